@@ -1,0 +1,2 @@
+Console.WriteLine("Digsite");
+return 0;

@@ -1,0 +1,28 @@
+namespace Digsite.Engine;
+
+/// <summary>
+/// Seeded uniform random source. Integer ranges exclude their upper bound; float ranges include both ends.
+/// </summary>
+public sealed class GameRandom
+{
+    private Random random;
+
+    public GameRandom(int seed) => random = new Random(seed);
+
+    public void Reseed(int seed) => random = new Random(seed);
+
+    /// <summary>An integer in [min, max); returns <paramref name="min"/> when the range is empty.</summary>
+    public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
+
+    /// <summary>A float in [min, max], both ends reachable.</summary>
+    public float Range(float min, float max)
+    {
+        // NextDouble never returns 1; scaling 2^24 steps over [0, 1] makes the top end reachable.
+        const int steps = 1 << 24;
+        float t = random.Next(steps + 1) / (float)steps;
+        return min + (max - min) * t;
+    }
+
+    /// <summary>A float in [0, 1].</summary>
+    public float Value => Range(0f, 1f);
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Digsite.Engine;
+
+/// <summary>Axis-aligned box.</summary>
+public readonly record struct Bounds(Vector3 Center, Vector3 Size)
+{
+    public Vector3 Min => Center - Size * 0.5f;
+    public Vector3 Max => Center + Size * 0.5f;
+    public Vector3 Extents => Size * 0.5f;
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+}
+
+/// <summary>
+/// Triangle mesh data: vertices, texture coordinates, normals and triangle indices (counter-clockwise
+/// seen from the front in a right-handed view; the renderer maps this to its own winding).
+/// Arrays keep spare capacity, so a mesh rebuilt every step does not allocate once it has grown.
+/// <see cref="Version"/> rises on every change; the renderer re-uploads a mesh only when it moved on.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] vertices = [];
+    private Vector3[] normals = [];
+    private Vector2[] uvs = [];
+    private int[] indices = [];
+
+    public Mesh(string name = "mesh") => Name = name;
+
+    public string Name { get; }
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+    public int TriangleCount => IndexCount / 3;
+    public int Version { get; private set; }
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Set for meshes that change while the game runs, so the renderer keeps them in streaming buffers.</summary>
+    public bool IsDynamic { get; set; }
+
+    public ReadOnlySpan<Vector3> Vertices => vertices.AsSpan(0, VertexCount);
+    public ReadOnlySpan<Vector3> Normals => normals.AsSpan(0, VertexCount);
+    public ReadOnlySpan<Vector2> UVs => uvs.AsSpan(0, VertexCount);
+    public ReadOnlySpan<int> Triangles => indices.AsSpan(0, IndexCount);
+
+    /// <summary>Replaces the whole mesh. Normals are left zero until <see cref="RecalculateNormals"/>.</summary>
+    public void Set(ReadOnlySpan<Vector3> newVertices, ReadOnlySpan<Vector2> newUVs, ReadOnlySpan<int> newTriangles)
+    {
+        if (newUVs.Length != 0 && newUVs.Length != newVertices.Length)
+            throw new ArgumentException($"Mesh '{Name}': {newUVs.Length} texture coordinates for {newVertices.Length} vertices.");
+        if (newTriangles.Length % 3 != 0)
+            throw new ArgumentException($"Mesh '{Name}': {newTriangles.Length} indices is not a whole number of triangles.");
+        EnsureVertexCapacity(newVertices.Length);
+        EnsureIndexCapacity(newTriangles.Length);
+        newVertices.CopyTo(vertices);
+        if (newUVs.Length != 0) newUVs.CopyTo(uvs); else Array.Clear(uvs, 0, newVertices.Length);
+        newTriangles.CopyTo(indices);
+        for (int i = 0; i < newTriangles.Length; i++)
+            if ((uint)newTriangles[i] >= (uint)newVertices.Length)
+                throw new ArgumentException($"Mesh '{Name}': index {newTriangles[i]} out of {newVertices.Length} vertices.");
+        VertexCount = newVertices.Length;
+        IndexCount = newTriangles.Length;
+        RecalculateBounds();
+        Version++;
+    }
+
+    /// <summary>Direct access for builders that fill the arrays themselves; call <see cref="Commit"/> after.</summary>
+    public void BeginEdit(int vertexCount, int indexCount, out Span<Vector3> v, out Span<Vector2> uv, out Span<int> tri)
+    {
+        EnsureVertexCapacity(vertexCount);
+        EnsureIndexCapacity(indexCount);
+        VertexCount = vertexCount;
+        IndexCount = indexCount;
+        v = vertices.AsSpan(0, vertexCount);
+        uv = uvs.AsSpan(0, vertexCount);
+        tri = indices.AsSpan(0, indexCount);
+    }
+
+    public void Commit()
+    {
+        RecalculateBounds();
+        Version++;
+    }
+
+    public void Clear()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+        Bounds = default;
+        Version++;
+    }
+
+    /// <summary>Area-weighted vertex normals from the triangles.</summary>
+    public void RecalculateNormals()
+    {
+        var n = normals.AsSpan(0, VertexCount);
+        n.Clear();
+        var v = Vertices;
+        var tri = Triangles;
+        for (int i = 0; i < tri.Length; i += 3)
+        {
+            int a = tri[i], b = tri[i + 1], c = tri[i + 2];
+            var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+            n[a] += face; n[b] += face; n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++)
+        {
+            float len = n[i].Length();
+            n[i] = len > 1e-12f ? n[i] / len : Vector3.UnitY;
+        }
+        Version++;
+    }
+
+    /// <summary>Sets normals directly (primitives with hard edges).</summary>
+    public void SetNormals(ReadOnlySpan<Vector3> newNormals)
+    {
+        if (newNormals.Length != VertexCount) throw new ArgumentException($"Mesh '{Name}': {newNormals.Length} normals for {VertexCount} vertices.");
+        newNormals.CopyTo(normals);
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (VertexCount == 0) { Bounds = default; return; }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in Vertices)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    private void EnsureVertexCapacity(int n)
+    {
+        if (vertices.Length >= n) return;
+        int cap = Math.Max(n, vertices.Length * 2);
+        Array.Resize(ref vertices, cap);
+        Array.Resize(ref normals, cap);
+        Array.Resize(ref uvs, cap);
+    }
+
+    private void EnsureIndexCapacity(int n)
+    {
+        if (indices.Length >= n) return;
+        Array.Resize(ref indices, Math.Max(n, indices.Length * 2));
+    }
+}

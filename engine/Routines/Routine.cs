@@ -1,0 +1,112 @@
+namespace Digsite.Engine;
+
+/// <summary>
+/// A running routine. The handle is never reused, so stopping through an old handle is always safe.
+/// </summary>
+public sealed class Routine
+{
+    internal readonly Component Owner;
+    internal readonly IEnumerator<Wait> Body;
+    internal long resumeFrame;
+    internal double resumeAt;
+
+    internal Routine(Component owner, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    public bool IsRunning { get; internal set; } = true;
+
+    public void Stop() => IsRunning = false;
+}
+
+/// <summary>Resumes routines at the points of the loop they wait for.</summary>
+internal sealed class RoutineRunner
+{
+    private readonly Scene scene;
+    private List<Routine> stepWaiters = new(), stepRunning = new();
+    private List<Routine> frameWaiters = new(), frameRunning = new();
+
+    public RoutineRunner(Scene scene) => this.scene = scene;
+
+    public int Count => stepWaiters.Count + frameWaiters.Count;
+
+    public Routine Start(Component owner, IEnumerator<Wait> body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var r = new Routine(owner, body);
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            r.IsRunning = false;
+            return r;
+        }
+        Advance(r);
+        return r;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in stepWaiters) if (r.Owner == owner) r.IsRunning = false;
+        foreach (var r in frameWaiters) if (r.Owner == owner) r.IsRunning = false;
+    }
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e) when (scene.CatchComponentErrors)
+        {
+            Log.Error($"Routine of {r.Owner}: {e.GetType().Name}: {e.Message}");
+            more = false;
+        }
+        if (!more || !r.IsRunning)
+        {
+            r.IsRunning = false;
+            return;
+        }
+        var w = r.Body.Current;
+        var time = scene.Time;
+        switch (w.Kind)
+        {
+            case WaitKind.NextPhysicsStep:
+                stepWaiters.Add(r);
+                break;
+            default:
+                // From physics-step work, "next frame" is this frame's frame work.
+                r.resumeFrame = time.InPhysicsStep ? time.FrameCount : time.FrameCount + 1;
+                r.resumeAt = w.Kind == WaitKind.Seconds ? time.Now + w.Duration : 0;
+                frameWaiters.Add(r);
+                break;
+        }
+    }
+
+    public void ResumeStep()
+    {
+        (stepWaiters, stepRunning) = (stepRunning, stepWaiters);
+        for (int i = 0; i < stepRunning.Count; i++)
+        {
+            var r = stepRunning[i];
+            if (r.IsRunning && !r.Owner.IsDestroyed) Advance(r);
+        }
+        stepRunning.Clear();
+    }
+
+    public void ResumeFrame()
+    {
+        (frameWaiters, frameRunning) = (frameRunning, frameWaiters);
+        var time = scene.Time;
+        for (int i = 0; i < frameRunning.Count; i++)
+        {
+            var r = frameRunning[i];
+            if (!r.IsRunning || r.Owner.IsDestroyed) continue;
+            bool due = time.FrameCount >= r.resumeFrame && time.FrameClock + 1e-6 >= r.resumeAt;
+            if (due) Advance(r);
+            else frameWaiters.Add(r);
+        }
+        frameRunning.Clear();
+    }
+}

@@ -1,0 +1,210 @@
+namespace Digsite.Engine;
+
+/// <summary>
+/// Runs component hooks in a fixed order and keeps the per-frame and per-step tick lists.
+/// Components enter the tick lists after <see cref="Component.OnStart"/>; removal leaves a hole
+/// that is compacted after the pass, so hooks may add or destroy components while a list runs.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly Scene scene;
+    private int batchDepth;
+    private readonly List<Component> batch = new();
+    private List<Component> pendingStarts = new();
+    private List<Component> startsRunning = new();
+    private readonly TickList update = new(), step = new(), late = new();
+    private readonly List<Component> scratch = new();
+
+    private static readonly Action<Component> callCreate = static c => c.OnCreate();
+    private static readonly Action<Component> callEnable = static c => c.OnEnable();
+    private static readonly Action<Component> callDisable = static c => c.OnDisable();
+    private static readonly Action<Component> callStart = static c => c.OnStart();
+    private static readonly Action<Component> callDestroy = static c => c.OnDestroy();
+    private static readonly Action<Component> callUpdate = static c => c.OnUpdate();
+    private static readonly Action<Component> callStep = static c => c.OnPhysicsStep();
+    private static readonly Action<Component> callLate = static c => c.OnLateUpdate();
+
+    public Lifecycle(Scene scene) => this.scene = scene;
+
+    public int TickedCount => update.Count + step.Count + late.Count;
+
+    public void BeginBatch() => batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        var list = batch.ToArray();
+        batch.Clear();
+        Bring(list);
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        if (batchDepth > 0) { batch.Add(c); return; }
+        if (c.SceneObject.ActiveInHierarchy) Bring([c]);
+    }
+
+    /// <summary>Creation hooks for those not yet created, then enable hooks, then queue the starts.</summary>
+    private void Bring(IReadOnlyList<Component> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.created || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            c.created = true;
+            scene.Guard(c, callCreate, "OnCreate");
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.created || c.enableNotified || !c.IsActiveAndEnabled) continue;
+            c.enableNotified = true;
+            scene.Guard(c, callEnable, "OnEnable");
+            QueueStart(c);
+        }
+    }
+
+    public void Activate(SceneObject root)
+    {
+        scratch.Clear();
+        root.GetComponentsInChildren(scratch, includeInactive: false);
+        var list = scratch.ToArray();
+        scratch.Clear();
+        if (batchDepth > 0) { batch.AddRange(list); return; }
+        Bring(list);
+    }
+
+    public void Deactivate(SceneObject root)
+    {
+        scratch.Clear();
+        root.GetComponentsInChildren(scratch, includeInactive: true);
+        var list = scratch.ToArray();
+        scratch.Clear();
+        foreach (var c in list)
+        {
+            if (!c.enableNotified) continue;
+            c.enableNotified = false;
+            scene.Guard(c, callDisable, "OnDisable");
+        }
+        // Routines belong to active objects; deactivation ends them.
+        foreach (var c in list) scene.Routines.StopAll(c);
+    }
+
+    public void EnabledChanged(Component c)
+    {
+        if (c.Enabled)
+        {
+            if (c.SceneObject.ActiveInHierarchy && batchDepth == 0) Bring([c]);
+        }
+        else if (c.enableNotified)
+        {
+            c.enableNotified = false;
+            scene.Guard(c, callDisable, "OnDisable");
+        }
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.started || c.startQueued) return;
+        c.startQueued = true;
+        pendingStarts.Add(c);
+    }
+
+    public void RunPendingStarts()
+    {
+        // Starts may create components whose starts run in the same pass.
+        while (pendingStarts.Count > 0)
+        {
+            (pendingStarts, startsRunning) = (startsRunning, pendingStarts);
+            for (int i = 0; i < startsRunning.Count; i++)
+            {
+                var c = startsRunning[i];
+                c.startQueued = false;
+                // A component disabled meanwhile is queued again when it is next enabled.
+                if (c.started || !c.IsActiveAndEnabled) continue;
+                c.started = true;
+                scene.Guard(c, callStart, "OnStart");
+                if (c.IsDestroyed) continue;
+                if ((c.hooks & HookMask.Update) != 0) update.Add(c);
+                if ((c.hooks & HookMask.PhysicsStep) != 0) step.Add(c);
+                if ((c.hooks & HookMask.LateUpdate) != 0) late.Add(c);
+            }
+            startsRunning.Clear();
+        }
+    }
+
+    public void Tick(HookMask which)
+    {
+        var (list, hook, name) = which switch
+        {
+            HookMask.Update => (update, callUpdate, "OnUpdate"),
+            HookMask.PhysicsStep => (step, callStep, "OnPhysicsStep"),
+            _ => (late, callLate, "OnLateUpdate"),
+        };
+        list.Run(scene, hook, name);
+    }
+
+    public void DestroyComponent(Component c, bool detach = true)
+    {
+        if (c.IsDestroyed) return;
+        if (c.enableNotified)
+        {
+            c.enableNotified = false;
+            scene.Guard(c, callDisable, "OnDisable");
+        }
+        if (c.created) scene.Guard(c, callDestroy, "OnDestroy");
+        c.IsDestroyed = true;
+        scene.Routines.StopAll(c);
+        scene.DelayedCalls.CancelAll(c);
+        if (c.started)
+        {
+            update.Remove(c);
+            step.Remove(c);
+            late.Remove(c);
+        }
+        if (detach) c.SceneObject.RemoveComponentEntry(c);
+    }
+
+    private sealed class TickList
+    {
+        private readonly List<Component?> items = new();
+        private int holes;
+        private bool running;
+
+        public int Count => items.Count - holes;
+
+        public void Add(Component c) => items.Add(c);
+
+        public void Remove(Component c)
+        {
+            int i = items.IndexOf(c);
+            if (i < 0) return;
+            items[i] = null;
+            holes++;
+            if (!running) Compact();
+        }
+
+        public void Run(Scene scene, Action<Component> hook, string name)
+        {
+            running = true;
+            try
+            {
+                int n = items.Count; // components added during the pass wait for the next one
+                for (int i = 0; i < n; i++)
+                {
+                    var c = items[i];
+                    if (c is null || !c.IsActiveAndEnabled) continue;
+                    scene.Guard(c, hook, name);
+                }
+            }
+            finally { running = false; }
+            if (holes > 0) Compact();
+        }
+
+        private void Compact()
+        {
+            items.RemoveAll(static c => c is null);
+            holes = 0;
+        }
+    }
+}
