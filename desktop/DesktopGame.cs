@@ -36,17 +36,23 @@ public sealed partial class DesktopGame : IDisposable
     private Scene scene;
     private bool paused, showStats, quit, wasFocused, windowOpen;
 
-    private DesktopGame(DesktopOptions options)
+    private readonly Func<int, Scene> createScene;
+
+    private DesktopGame(DesktopOptions options, Func<int, Scene> createScene)
     {
         this.options = options;
+        this.createScene = createScene;
         automated = options.Frames is not null;
-        scene = SceneSetup.Create(options.Seed);
+        scene = createScene(options.Seed);
     }
 
     /// <summary>Runs the game until the window closes or the frame count is reached; returns the exit code.</summary>
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options) => Run(options, SceneSetup.Create);
+
+    /// <summary>Runs a window on a scene of the caller's making (measurements, visual checks); restart builds it again.</summary>
+    public static int Run(DesktopOptions options, Func<int, Scene> createScene)
     {
-        using var game = new DesktopGame(options);
+        using var game = new DesktopGame(options, createScene);
         game.Open();
         return game.Loop();
     }
@@ -176,7 +182,7 @@ public sealed partial class DesktopGame : IDisposable
     {
         renderer.ForgetScene();
         ui.Pointer.Reset();
-        scene = SceneSetup.Create(options.Seed);
+        scene = createScene(options.Seed);
         paused = false;
     }
 

@@ -5,19 +5,54 @@ namespace Digsite.Desktop.Rendering;
 
 /// <summary>
 /// Mesh data in the flat arrays GL draws from. Vertices keep the engine's coordinates and winding (the
-/// view matrix does the mirroring, see <see cref="ViewMath"/>). Normals are passed as they are: a mesh whose
-/// normals were never computed arrives with zero normals, and the shader then lights it with flat face
-/// normals instead of turning it black.
+/// view matrix does the mirroring, see <see cref="ViewMath"/>). Normals are passed as they are, except that a
+/// mesh whose normals were never computed gets area-weighted ones from its triangles.
 /// </summary>
 public static class GpuMeshData
 {
     /// <summary>GL indices are 16 bits wide here.</summary>
     public const int MaxVertices = ushort.MaxValue + 1;
 
+    /// <summary>True when every normal is zero: the mesh was built without <see cref="Mesh.RecalculateNormals"/>.</summary>
+    public static bool LacksNormals(Mesh mesh)
+    {
+        var n = mesh.Normals;
+        for (int i = 0; i < n.Length; i++) if (n[i] != Vector3.Zero) return false;
+        return n.Length > 0;
+    }
+
+    /// <summary>
+    /// The mesh's normals, or area-weighted ones computed into <paramref name="scratch"/> when it has none,
+    /// so a mesh whose builder forgot them is still lit by its shape instead of drawn black.
+    /// </summary>
+    public static ReadOnlySpan<Vector3> NormalsOf(Mesh mesh, ref Vector3[] scratch)
+    {
+        if (!LacksNormals(mesh)) return mesh.Normals;
+        if (scratch.Length < mesh.VertexCount) scratch = new Vector3[Math.Max(mesh.VertexCount, scratch.Length * 2)];
+        var n = scratch.AsSpan(0, mesh.VertexCount);
+        n.Clear();
+        var v = mesh.Vertices; var t = mesh.Triangles;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            n[t[i]] += face; n[t[i + 1]] += face; n[t[i + 2]] += face;
+        }
+        for (int i = 0; i < n.Length; i++)
+        {
+            float l = n[i].Length();
+            n[i] = l > 1e-12f ? n[i] / l : Vector3.UnitY;
+        }
+        return n;
+    }
+
+    [ThreadStatic] private static Vector3[]? fillScratch;
+
     /// <summary>Copies a mesh into GL arrays sized at least for its counts.</summary>
     public static void Fill(Mesh mesh, Span<float> positions, Span<float> texcoords, Span<float> normals, Span<ushort> indices)
     {
-        var v = mesh.Vertices; var uv = mesh.UVs; var n = mesh.Normals; var t = mesh.Triangles;
+        var scratch = fillScratch ??= [];
+        var v = mesh.Vertices; var uv = mesh.UVs; var n = NormalsOf(mesh, ref scratch); var t = mesh.Triangles;
+        fillScratch = scratch;
         for (int i = 0; i < v.Length; i++)
         {
             positions[i * 3] = v[i].X; positions[i * 3 + 1] = v[i].Y; positions[i * 3 + 2] = v[i].Z;
@@ -54,6 +89,7 @@ public sealed class MeshBatch
     public readonly float[] Normals = new float[VertexCapacity * 3];
     public readonly byte[] Colors = new byte[VertexCapacity * 4];
     public readonly ushort[] Indices = new ushort[IndexCapacity];
+    private Vector3[] normalScratch = [];
 
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
@@ -63,11 +99,21 @@ public sealed class MeshBatch
     public bool Fits(Mesh mesh) => VertexCount + mesh.VertexCount <= VertexCapacity && IndexCount + mesh.IndexCount <= IndexCapacity;
 
     /// <summary>Appends <paramref name="mesh"/> moved by <paramref name="model"/>; returns false when it does not fit.</summary>
-    public bool Append(Mesh mesh, in Matrix4x4 model, Vector2 uvScale, Color color)
+    public bool Append(Mesh mesh, in Matrix4x4 model, Vector2 uvScale, Color color) =>
+        Append(mesh, model, uvScale, color, 0, mesh.TriangleCount);
+
+    /// <summary>
+    /// Appends the triangles <paramref name="firstTriangle"/> up to (not including) <paramref name="endTriangle"/>
+    /// of <paramref name="mesh"/>, for meshes whose triangle ranges wear different materials.
+    /// </summary>
+    public bool Append(Mesh mesh, in Matrix4x4 model, Vector2 uvScale, Color color, int firstTriangle, int endTriangle)
     {
         if (!Fits(mesh)) return false;
+        firstTriangle = Math.Clamp(firstTriangle, 0, mesh.TriangleCount);
+        endTriangle = Math.Clamp(endTriangle, firstTriangle, mesh.TriangleCount);
         var normalMatrix = GpuMeshData.NormalMatrix(model);
-        var v = mesh.Vertices; var uv = mesh.UVs; var n = mesh.Normals; var t = mesh.Triangles;
+        var v = mesh.Vertices; var uv = mesh.UVs; var n = GpuMeshData.NormalsOf(mesh, ref normalScratch);
+        var t = mesh.Triangles.Slice(firstTriangle * 3, (endTriangle - firstTriangle) * 3);
         int baseVertex = VertexCount;
         byte r = ToByte(color.R), g = ToByte(color.G), b = ToByte(color.B), a = ToByte(color.A);
         for (int i = 0; i < v.Length; i++)

@@ -55,15 +55,8 @@ public sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            vec3 n = fragNormal;
-            float len = length(n);
-            if (len < 1e-4)
-            {
-                // No normals given: light the face flat, facing the viewer.
-                n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
-                if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
-            }
-            else n /= len;
+            float len = length(fragNormal);
+            vec3 n = len > 1e-6 ? fragNormal / len : vec3(0.0, 1.0, 0.0);
             vec3 color = base.rgb;
             if (lit > 0.5)
             {

@@ -33,9 +33,14 @@ public sealed partial class SceneRenderer
             var model = r.Transform.LocalToWorld;
             if (!Visible(mesh, r.Transform, model, frustum)) { Counts.Culled++; continue; }
 
-            if (mesh.VertexCount <= BatchVertexLimit && r.SecondMaterial is null)
+            if (mesh.VertexCount <= BatchVertexLimit)
             {
-                AddToBatch(mesh, model, material);
+                if (r.SecondMaterial is { } secondLook && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount)
+                {
+                    AddToBatch(mesh, model, material, 0, r.SecondMaterialStart);
+                    AddToBatch(mesh, model, secondLook, r.SecondMaterialStart, mesh.TriangleCount);
+                }
+                else AddToBatch(mesh, model, material, 0, mesh.TriangleCount);
                 Counts.Batched++;
                 continue;
             }
@@ -46,7 +51,7 @@ public sealed partial class SceneRenderer
                 continue;
             }
             var gpu = cache.Acquire(r, mesh, frame);
-            int split = r.SecondMaterial is null ? gpu.IndexCount : Math.Clamp(r.SecondMaterialStart * 3, 0, gpu.IndexCount);
+            int split = r.SecondMaterial is null || r.SecondMaterialStart < 0 ? gpu.IndexCount : Math.Clamp(r.SecondMaterialStart * 3, 0, gpu.IndexCount);
             SetMaterial(material, vertexColored: false);
             DrawGpu(gpu, 0, split, model, viewProjection);
             if (r.SecondMaterial is { } second && split < gpu.IndexCount)
@@ -67,8 +72,9 @@ public sealed partial class SceneRenderer
         return frustum.IntersectsSphere(centre, b.Extents.Length() * scale);
     }
 
-    private void AddToBatch(Digsite.Engine.Mesh mesh, in Matrix4x4 model, EMaterial material)
+    private void AddToBatch(Digsite.Engine.Mesh mesh, in Matrix4x4 model, EMaterial material, int firstTriangle, int endTriangle)
     {
+        if (endTriangle <= firstTriangle) return;
         var key = new BatchKey(material.Texture, material.Lit, material.Emission);
         if (!openBatches.TryGetValue(key, out var batch) || !batch.Fits(mesh))
         {
@@ -76,7 +82,7 @@ public sealed partial class SceneRenderer
             openBatches[key] = batch;
             filledBatches.Add((key, batch));
         }
-        batch.Append(mesh, model, new Vector2(material.TextureScale, material.TextureScale), material.Color);
+        batch.Append(mesh, model, new Vector2(material.TextureScale, material.TextureScale), material.Color, firstTriangle, endTriangle);
     }
 
     private MeshBatch RentBatch()
@@ -89,8 +95,11 @@ public sealed partial class SceneRenderer
 
     private void FlushBatches(in Matrix4x4 viewProjection)
     {
-        foreach (var (key, batch) in filledBatches)
+        // Last filled first: the ground is usually made first, and drawing it last lets the depth test
+        // skip its hidden pixels, which is most of the cost under software GL.
+        for (int i = filledBatches.Count - 1; i >= 0; i--)
         {
+            var (key, batch) = filledBatches[i];
             if (batch.IndexCount == 0) continue;
             if (gpuBatchesInUse == gpuBatches.Count)
                 gpuBatches.Add(GpuMesh.Create(MeshBatch.VertexCapacity, MeshBatch.IndexCapacity, dynamic: true));

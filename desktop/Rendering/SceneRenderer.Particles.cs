@@ -44,9 +44,10 @@ public sealed partial class SceneRenderer
                 if (!e.IsActiveAndEnabled || e.Count == 0 || (int)e.Look != look) continue;
                 if (!any)
                 {
-                    Rlgl.SetTexture(tex.Id);
-                    // Sparks add light; soft puffs cover what is behind them.
+                    // Sparks add light; soft puffs cover what is behind them. The blend change flushes the
+                    // batch, which forgets the texture, so the texture is set after it.
                     if (look == 1) BeginBlendMode(BlendMode.Additive);
+                    Rlgl.SetTexture(tex.Id);
                     Rlgl.Begin(DrawMode.Quads);
                     any = true;
                 }
