@@ -14,6 +14,7 @@ public sealed partial class DesktopGame
     private readonly string[] statsLines = new string[6];
     private readonly object[] statsOwners = [new(), new(), new(), new(), new(), new()];
     private int statsRefresh;
+    private double smoothedFrameMs;
     private bool overlayWasDown;
     private int overlayPressed = -1;
 
@@ -30,6 +31,7 @@ public sealed partial class DesktopGame
     /// <summary>F3: frame rate, the split of the last frames' time, and what the scene holds.</summary>
     private void DrawStatsOverlay()
     {
+        smoothedFrameMs = smoothedFrameMs <= 0 ? stats.Last.frame : smoothedFrameMs * 0.95 + stats.Last.frame * 0.05;
         // Rebuilt a few times a second: readable numbers, and no string churn every frame.
         if (statsRefresh-- <= 0 || statsLines[0] is null)
         {
@@ -37,7 +39,7 @@ public sealed partial class DesktopGame
             var (f, u, p, r) = stats.Last;
             var c = renderer.Counts;
             var inv = CultureInfo.InvariantCulture;
-            statsLines[0] = string.Create(inv, $"{GetFPS()} fps   frame {f:0.0} ms");
+            statsLines[0] = string.Create(inv, $"{(smoothedFrameMs > 0 ? 1000.0 / smoothedFrameMs : 0):0} fps   frame {f:0.0} ms");
             statsLines[1] = string.Create(inv, $"update {u:0.00}  physics {p:0.00}  render {r:0.00} ms");
             statsLines[2] = string.Create(inv, $"objects {scene.ObjectCount}   ticking {scene.ComponentCount}");
             statsLines[3] = string.Create(inv, $"renderers {c.Renderers}  batched {c.Batched}  culled {c.Culled}");

@@ -43,6 +43,8 @@ public sealed partial class DesktopGame : IDisposable
         this.options = options;
         this.createScene = createScene;
         automated = options.Frames is not null;
+        // Asking for statistics shows them live too.
+        showStats = options.Stats;
         scene = createScene(options.Seed);
     }
 
@@ -64,6 +66,7 @@ public sealed partial class DesktopGame : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (!automated) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
+        if (!WindowProbe.CanOpenWindow()) throw new NoDisplayException(NoDisplayMessage);
         try
         {
             InitWindow(options.Width, options.Height, "Digsite");
@@ -158,6 +161,7 @@ public sealed partial class DesktopGame : IDisposable
         var sky = scene.SkyColor;
         ClearBackground(UIRenderer.ToRl(sky));
         var camera = Camera.Main(scene);
+        renderer.ShowAxes = showStats;
         if (camera is not null) renderer.Draw(scene, camera, (int)window.X, (int)window.Y);
         ui.Layout(scene, camera, window);
         ui.Draw();

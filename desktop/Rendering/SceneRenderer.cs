@@ -41,6 +41,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public Vector3 GroundAmbient { get; set; } = new(0.32f, 0.29f, 0.25f);
     public Vector2 FogRange { get; set; } = new(45f, 160f);
 
+    /// <summary>Draws a world-axis marker in the lower-left corner: red +x, green +y, blue +z (the F3 overlay).</summary>
+    public bool ShowAxes { get; set; }
+
     public SceneRenderer()
     {
         foreach (var kind in Enum.GetValues<TextureKind>())
@@ -98,6 +101,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawMeshes(viewProjection, frustum, transparent: true);
         Rlgl.EnableDepthMask();
+        if (ShowAxes) DrawAxes(camera, width, height, viewProjection);
         EndLitPass();
         DrawParticles(scene, view);
         End3D();
@@ -106,6 +110,35 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Counts.GpuMeshes = cache.MeshCount;
         Counts.Uploads = cache.Uploads - uploadsBefore;
         Counts.Updates = cache.Updates - updatesBefore;
+    }
+
+    private static readonly EMaterial[] AxisLooks =
+    [
+        new(new EColor(1, 1, 1), Lit: false), new(new EColor(1, 0, 0), Lit: false),
+        new(new EColor(0, 1, 0), Lit: false), new(new EColor(0, 0, 1), Lit: false),
+    ];
+
+    /// <summary>
+    /// Real geometry through the same matrices as the scene, so the marker shows what the pipeline does with
+    /// the axes: with the camera looking along +z, red must point right.
+    /// </summary>
+    private void DrawAxes(Camera camera, int width, int height, in Matrix4x4 viewProjection)
+    {
+        var ray = camera.ScreenPointToRay(new Vector2(90, height - 90), new Vector2(width, height));
+        var anchor = ray.GetPoint(5f);
+        openBatches.Clear();
+        filledBatches.Clear();
+        batchesInUse = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var axis = i == 0 ? Vector3.Zero : i == 1 ? Vector3.UnitX : i == 2 ? Vector3.UnitY : Vector3.UnitZ;
+            var size = i == 0 ? new Vector3(0.1f) : new Vector3(0.06f) + axis * 0.34f;
+            var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(anchor + axis * 0.22f);
+            AddToBatch(Primitives.Box, model, AxisLooks[i], 0, Primitives.Box.TriangleCount);
+        }
+        Rlgl.DisableDepthTest();
+        FlushBatches(viewProjection);
+        Rlgl.EnableDepthTest();
     }
 
     private static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)

@@ -45,9 +45,9 @@ public static class TextureGenerator
             }
             case TextureKind.Grass:
             {
-                float blades = Noise(u, v, 64, 6);
-                float patches = Noise(u, v, 8, 7);
-                float l = 0.72f + 0.18f * blades + 0.12f * patches;
+                // Fine detail only: the ground repeats this tile many times, and broad patches would show the grid.
+                float blades = Noise(u, v, 64, 6) * 0.6f + Noise(u, v, 128, 7) * 0.4f;
+                float l = 0.76f + 0.2f * blades;
                 return (l * 0.95f, l, l * 0.9f);
             }
             case TextureKind.Rock:
