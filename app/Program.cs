@@ -8,8 +8,6 @@ AppDomain.CurrentDomain.UnhandledException += (_, e) =>
     Environment.Exit(70);
 };
 
-if (args is [WindowProbe.Argument]) return WindowProbe.RunChild();
-
 using var logSink = Log.AddSink(entry =>
 {
     if (entry.Level != LogLevel.Info) Console.Error.WriteLine($"digsite: {entry.Level.ToString().ToLowerInvariant()}: {entry.Message}");

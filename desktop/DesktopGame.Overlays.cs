@@ -66,14 +66,16 @@ public sealed partial class DesktopGame
 
         var mouse = GetMousePosition();
         bool down = IsMouseButtonDown(MouseButton.Left);
-        bool pressedNow = down && !overlayWasDown, releasedNow = !down && overlayWasDown;
+        // The device's own edges catch clicks shorter than a frame.
+        bool pressedNow = IsMouseButtonPressed(MouseButton.Left) || (down && !overlayWasDown);
+        bool releasedNow = IsMouseButtonReleased(MouseButton.Left) || (!down && overlayWasDown);
         overlayWasDown = down;
         for (int i = 0; i < PauseLabels.Length; i++)
         {
             var r = new Rectangle(window.X * 0.5f - 150 * s, window.Y * 0.5f - 80 * s + i * 90 * s, 300 * s, 68 * s);
             bool hover = CheckCollisionPointRec(mouse, r);
             if (pressedNow && hover) overlayPressed = i;
-            bool pressed = overlayPressed == i && down && hover;
+            bool pressed = overlayPressed == i && (down || pressedNow) && hover;
             var face = pressed ? new RColor(200, 190, 150, 255) : hover ? new RColor(255, 244, 200, 255) : new RColor(240, 240, 240, 255);
             DrawRectangleRounded(new Rectangle(r.X, r.Y + 5 * s, r.Width, r.Height), 0.35f, 8, new RColor(0, 0, 0, 90));
             float sink = pressed ? 3 * s : 0;

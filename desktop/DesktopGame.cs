@@ -109,7 +109,7 @@ public sealed partial class DesktopGame : IDisposable
             var window = new Vector2(GetScreenWidth(), GetScreenHeight());
             var pointer = GetMousePosition();
             bool down = IsMouseButtonDown(MouseButton.Left);
-            if (!paused) ui.Pointer.Update(ui.Items, pointer, down);
+            if (!paused) ui.Pointer.Update(ui.Items, pointer, down, IsMouseButtonPressed(MouseButton.Left), IsMouseButtonReleased(MouseButton.Left));
             else ui.Pointer.Reset();
             bool pointerFree = !paused && !ui.Pointer.OverUI && !ui.Pointer.Captured;
             input.Poll(scene.Input, pointerFree, ui.HudScale);

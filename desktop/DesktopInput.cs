@@ -25,12 +25,17 @@ public sealed class DesktopInput
     /// </summary>
     public void Poll(InputState input, bool pointerFree, float hudScale)
     {
-        foreach (var (key, rl) in keys) input.SetKey(key, IsKeyDown(rl));
+        foreach (var (key, rl) in keys)
+        {
+            // A tap that began and ended between two frames still counts as a press.
+            if (IsKeyPressed(rl) && !IsKeyDown(rl)) input.Tap(key);
+            else input.SetKey(key, IsKeyDown(rl));
+        }
         var mouse = GetMousePosition();
         input.PointerPosition = mouse;
-        input.SetMouseButton(EMouse.Left, IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-        input.SetMouseButton(EMouse.Right, IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-        input.SetMouseButton(EMouse.Middle, IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        Button(input, EMouse.Left, Raylib_cs.MouseButton.Left);
+        Button(input, EMouse.Right, Raylib_cs.MouseButton.Right);
+        Button(input, EMouse.Middle, Raylib_cs.MouseButton.Middle);
 
         var stick = input.Joystick;
         var reference = mouse / MathF.Max(hudScale, 1e-3f);
@@ -52,6 +57,17 @@ public sealed class DesktopInput
             if (pad.Length() > StickDeadZone) axes = pad;
         }
         stick.SetAxes(axes.X, axes.Y);
+    }
+
+    private static void Button(InputState input, EMouse button, Raylib_cs.MouseButton rl)
+    {
+        bool down = IsMouseButtonDown(rl);
+        if (IsMouseButtonPressed(rl) && !down)
+        {
+            input.SetMouseButton(button, true);
+            input.SetMouseButton(button, false);
+        }
+        else input.SetMouseButton(button, down);
     }
 
     /// <summary>Lets go of the joystick (pause, focus loss), so it does not stay pushed.</summary>

@@ -106,7 +106,13 @@ public sealed class UIPointer
     /// <summary>True while a press that began on a button is held.</summary>
     public bool Captured => pressed is not null;
 
-    public void Update(List<UIItem> items, Vector2 pointer, bool down)
+    public void Update(List<UIItem> items, Vector2 pointer, bool down) => Update(items, pointer, down, false, false);
+
+    /// <summary>
+    /// One frame of pointer input. <paramref name="pressed"/> and <paramref name="released"/> report edges the
+    /// device saw during the frame, so a click quicker than a frame (down and up between two polls) still counts.
+    /// </summary>
+    public void Update(List<UIItem> items, Vector2 pointer, bool down, bool pressed, bool released)
     {
         Button? top = null;
         OverUI = false;
@@ -120,23 +126,23 @@ public sealed class UIPointer
         for (int i = 0; i < items.Count; i++)
             if (items[i].Element is Button b) { b.IsHovered = b == top && b.Interactable; b.IsPressed = false; }
 
-        bool pressedNow = down && !wasDown;
-        bool releasedNow = !down && wasDown;
+        bool pressedNow = pressed || (down && !wasDown);
+        bool releasedNow = released || (!down && wasDown);
         wasDown = down;
 
-        if (pressedNow && top is not null && top.Interactable) pressed = top;
-        if (pressed is not null)
+        if (pressedNow && top is not null && top.Interactable) this.pressed = top;
+        if (this.pressed is not null)
         {
-            if (pressed.IsDestroyed || !pressed.IsActiveAndEnabled) pressed = null;
-            else if (down) pressed.IsPressed = pressed == top;
+            var b = this.pressed;
+            if (b.IsDestroyed || !b.IsActiveAndEnabled) this.pressed = null;
             else if (releasedNow)
             {
-                var b = pressed;
-                pressed = null;
+                this.pressed = null;
                 if (b == top) b.Click();
             }
+            else if (down) b.IsPressed = b == top;
         }
-        if (!down) pressed = null;
+        if (!down && !pressedNow) this.pressed = null;
     }
 
     /// <summary>Forgets a press in progress (the overlay closed, the scene restarted).</summary>

@@ -99,10 +99,14 @@ public class UILayoutTests
         pointer.Update(items, on, false);
         Assert.Equal(1, counter.Clicks);
 
+        // Down and up between two frames: the device's edges still make it a click.
+        pointer.Update(items, on, false, pressed: true, released: true);
+        Assert.Equal(2, counter.Clicks);
+
         button.Interactable = false;
         pointer.Update(items, on, true);
         pointer.Update(items, on, false);
-        Assert.Equal(1, counter.Clicks);
+        Assert.Equal(2, counter.Clicks);
         Assert.False(button.IsHovered);
         Assert.True(pointer.OverUI); // still blocks the play area
     }
