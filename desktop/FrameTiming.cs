@@ -27,27 +27,37 @@ public static class FramePacer
     }
 }
 
-/// <summary>Per-frame timings in milliseconds, summarised as percentiles for <c>--stats</c> and the F3 overlay.</summary>
+/// <summary>
+/// Per-frame timings in milliseconds, summarised as percentiles for <c>--stats</c> and the F3 overlay.
+/// Keeps the latest <see cref="Capacity"/> frames, so a long session does not grow without end.
+/// </summary>
 public sealed class FrameStats
 {
-    private readonly List<float> frame = new(), update = new(), physics = new(), render = new();
+    public const int Capacity = 60 * 60 * 15;
 
-    public int Count => frame.Count;
+    private readonly float[] frame = new float[Capacity], update = new float[Capacity], physics = new float[Capacity], render = new float[Capacity];
+    private int next;
+
+    public int Count { get; private set; }
 
     /// <summary>The last recorded frame, for the overlay.</summary>
     public (float frame, float update, float physics, float render) Last { get; private set; }
 
     public void Add(float frameMs, float updateMs, float physicsMs, float renderMs)
     {
-        frame.Add(frameMs); update.Add(updateMs); physics.Add(physicsMs); render.Add(renderMs);
+        frame[next] = frameMs; update[next] = updateMs; physics[next] = physicsMs; render[next] = renderMs;
+        next = (next + 1) % Capacity;
+        if (Count < Capacity) Count++;
         Last = (frameMs, updateMs, physicsMs, renderMs);
     }
 
     /// <summary>The <paramref name="p"/>-th percentile (0 to 100) by nearest rank; 0 with no samples.</summary>
-    public static float Percentile(List<float> samples, float p)
+    public static float Percentile(IReadOnlyList<float> samples, float p) => Percentile(samples is float[] a ? a : samples.ToArray(), samples.Count, p);
+
+    private static float Percentile(float[] samples, int count, float p)
     {
-        if (samples.Count == 0) return 0f;
-        var sorted = samples.ToArray();
+        if (count == 0) return 0f;
+        var sorted = samples.AsSpan(0, count).ToArray();
         Array.Sort(sorted);
         int rank = (int)Math.Ceiling(p / 100.0 * sorted.Length);
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
@@ -62,16 +72,16 @@ public sealed class FrameStats
         Line(sb, "update", update);
         Line(sb, "physics", physics);
         Line(sb, "render", render);
-        if (frame.Count > 0)
+        if (Count > 0)
         {
-            float median = Percentile(frame, 50);
+            float median = Percentile(frame, Count, 50);
             sb.Append(CultureInfo.InvariantCulture, $"fps (median): {(median > 0 ? 1000f / median : 0):0.0}\n");
         }
         sb.Append(counts);
         return sb.ToString();
     }
 
-    private static void Line(StringBuilder sb, string name, List<float> s) =>
+    private void Line(StringBuilder sb, string name, float[] s) =>
         sb.Append(CultureInfo.InvariantCulture,
-            $"{name,-8} ms  median {Percentile(s, 50),6:0.00}  p95 {Percentile(s, 95),6:0.00}  p99 {Percentile(s, 99),6:0.00}  max {Percentile(s, 100),6:0.00}\n");
+            $"{name,-8} ms  median {Percentile(s, Count, 50),6:0.00}  p95 {Percentile(s, Count, 95),6:0.00}  p99 {Percentile(s, Count, 99),6:0.00}  max {Percentile(s, Count, 100),6:0.00}\n");
 }

@@ -9,12 +9,12 @@ namespace Digsite.Desktop.UI;
 
 /// <summary>
 /// The game's TTF font rasterised at the pixel sizes actually on screen, so text stays sharp at any window
-/// size instead of being a scaled-up atlas. Sizes are rounded to 2 px steps and the least recently used
-/// atlas is dropped beyond <see cref="MaxAtlases"/>. Label strings are converted to UTF-8 once per change.
+/// size instead of being a scaled-up atlas. Sizes are rounded up to a short list of steps and the least
+/// recently used atlas is dropped beyond <see cref="MaxAtlases"/>. Label strings are converted to UTF-8 once per change.
 /// </summary>
 public sealed unsafe class FontCache : IDisposable
 {
-    public const int MaxAtlases = 14;
+    public const int MaxAtlases = 16;
     public const string FontFile = "DejaVuSans.ttf";
 
     private sealed class Utf8Text
@@ -45,7 +45,16 @@ public sealed unsafe class FontCache : IDisposable
 
     public int AtlasCount => atlases.Count;
 
-    public static int Bucket(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize / 2f) * 2, 8, 192);
+    // Fine steps where a pixel shows, coarser ones above, so world labels seen from changing distances
+    // reuse a few atlases instead of rasterising a new one for every size they pass through.
+    private static readonly int[] Sizes = [8, 10, 12, 14, 16, 18, 20, 22, 24, 27, 30, 34, 38, 43, 48, 54, 61, 69, 78, 88, 100, 114, 130, 148, 168, 192];
+
+    /// <summary>The atlas size used for text drawn at <paramref name="pixelSize"/>: the next size up, so glyphs are only ever scaled down a little.</summary>
+    public static int Bucket(float pixelSize)
+    {
+        foreach (int s in Sizes) if (s >= pixelSize - 0.01f) return s;
+        return Sizes[^1];
+    }
 
     public Font Get(float pixelSize)
     {
