@@ -33,6 +33,7 @@ public sealed partial class DesktopGame : IDisposable
     private UIRenderer ui = null!;
     private readonly DesktopInput input = new();
     private readonly FrameStats stats = new();
+    private readonly ShadowBudget shadowBudget = new();
     private Scene scene;
     private bool paused, showStats, quit, wasFocused, windowOpen;
 
@@ -136,7 +137,11 @@ public sealed partial class DesktopGame : IDisposable
             double renderMs = Stopwatch.GetElapsedTime(renderStart + shotTicks).TotalMilliseconds;
 
             frames++;
-            if (frames > WarmupFrames) stats.Add((float)(wall * 1000.0), (float)updateMs, (float)physicsMs, (float)renderMs);
+            if (frames > WarmupFrames)
+            {
+                stats.Add((float)(wall * 1000.0), (float)updateMs, (float)physicsMs, (float)renderMs);
+                shadowBudget.Add((float)(wall * 1000.0), renderer);
+            }
             if (lastFrame) break;
             if (IsWindowMinimized()) WaitTime(0.05);
         }

@@ -85,3 +85,37 @@ public sealed class FrameStats
         sb.Append(CultureInfo.InvariantCulture,
             $"{name,-8} ms  median {Percentile(s, Count, 50),6:0.00}  p95 {Percentile(s, Count, 95),6:0.00}  p99 {Percentile(s, Count, 99),6:0.00}  max {Percentile(s, Count, 100),6:0.00}\n");
 }
+
+/// <summary>
+/// Keeps sun shadows only while they fit the frame budget: after a stretch of slow frames they are switched
+/// off, and back on once frames are fast again (far enough apart that the look does not flicker).
+/// </summary>
+public sealed class ShadowBudget
+{
+    public const int Window = 120;
+    public const float SlowMs = 15.5f;
+    public const float FastMs = 9f;
+
+    private float sum;
+    private int count;
+    private bool switchedOff;
+
+    public void Add(float frameMs, Rendering.SceneRenderer renderer)
+    {
+        bool? decision = Decide(frameMs, renderer.Shadows);
+        if (decision is bool on) renderer.Shadows = on;
+    }
+
+    /// <summary>The new shadow setting when a window of frames completes and calls for a change, else null.</summary>
+    public bool? Decide(float frameMs, bool shadowsOn)
+    {
+        sum += frameMs;
+        if (++count < Window) return null;
+        float mean = sum / count;
+        sum = 0;
+        count = 0;
+        if (shadowsOn && mean > SlowMs) { switchedOff = true; return false; }
+        if (!shadowsOn && switchedOff && mean < FastMs) { switchedOff = false; return true; }
+        return null;
+    }
+}

@@ -51,7 +51,30 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightViewProjection;
+        uniform float shadowOn;
+        uniform float shadowTexel;
         out vec4 finalColor;
+
+        float SunVisibility(vec3 n)
+        {
+            vec4 lp = lightViewProjection * vec4(fragPosition, 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            // Steeper surfaces need a larger bias to keep from shadowing themselves.
+            float bias = mix(0.0025, 0.0006, clamp(dot(n, sunDirection), 0.0, 1.0));
+            float lit = 0.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.75, -0.75) * shadowTexel).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.75, -0.75) * shadowTexel).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.75,  0.75) * shadowTexel).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.75,  0.75) * shadowTexel).r ? 0.0 : 1.0;
+            // Fade out toward the edge of the shadowed area instead of ending in a line.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, lit * 0.25, fade);
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
@@ -61,6 +84,7 @@ public sealed unsafe class LitShader : IDisposable
             if (lit > 0.5)
             {
                 float sun = max(dot(n, sunDirection), 0.0);
+                if (shadowOn > 0.5 && sun > 0.0) sun *= SunVisibility(n);
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 color = base.rgb * (ambient + sunColor * sun);
             }
@@ -73,7 +97,7 @@ public sealed unsafe class LitShader : IDisposable
 
     public Shader Shader { get; }
     public readonly int Mvp, Model, NormalMatrix, ColDiffuse, UvScale, SunDirection, SunColor, SkyAmbient, GroundAmbient,
-        Lit, Emission, ViewPosition, FogColor, FogRange, Texture0;
+        Lit, Emission, ViewPosition, FogColor, FogRange, Texture0, ShadowMapSampler, LightViewProjection, ShadowOn, ShadowTexel;
 
     public LitShader()
     {
@@ -83,6 +107,7 @@ public sealed unsafe class LitShader : IDisposable
         UvScale = Loc("uvScale"); SunDirection = Loc("sunDirection"); SunColor = Loc("sunColor");
         SkyAmbient = Loc("skyAmbient"); GroundAmbient = Loc("groundAmbient"); Lit = Loc("lit"); Emission = Loc("emission");
         ViewPosition = Loc("viewPosition"); FogColor = Loc("fogColor"); FogRange = Loc("fogRange"); Texture0 = Loc("texture0");
+        ShadowMapSampler = Loc("shadowMap"); LightViewProjection = Loc("lightViewProjection"); ShadowOn = Loc("shadowOn"); ShadowTexel = Loc("shadowTexel");
     }
 
     private int Loc(string name) => GetShaderLocation(Shader, name);

@@ -14,53 +14,86 @@ public sealed partial class SceneRenderer
     private readonly List<GpuMesh> gpuBatches = new();
     private int batchesInUse, gpuBatchesInUse;
 
-    private void DrawMeshes(in Matrix4x4 viewProjection, in Frustum frustum, bool transparent)
+    /// <summary>One draw of the frame: a GPU mesh range with its look, ready for the shadow and lit passes.</summary>
+    private struct DrawItem
     {
-        openBatches.Clear();
-        filledBatches.Clear();
-        batchesInUse = 0;
-        if (!transparent) gpuBatchesInUse = 0;
+        public GpuMesh Gpu;
+        public int Start, Count;
+        public Matrix4x4 Model;
+        public Digsite.Engine.Color Color;
+        public TextureKind Texture;
+        public bool Lit;
+        public float Emission, TextureScale;
+    }
 
-        for (int i = 0; i < renderers.Count; i++)
+    private readonly List<DrawItem> opaqueDraws = new();
+    private readonly List<DrawItem> transparentDraws = new();
+
+    /// <summary>Culls, merges and uploads what this frame draws, without drawing yet.</summary>
+    private void PrepareDraws(in Frustum frustum)
+    {
+        opaqueDraws.Clear();
+        transparentDraws.Clear();
+        gpuBatchesInUse = 0;
+        for (int pass = 0; pass < 2; pass++)
         {
-            var r = renderers[i];
-            var mesh = r.Mesh;
-            if (mesh is null || mesh.VertexCount == 0 || mesh.IndexCount == 0 || !r.IsActiveAndEnabled) continue;
-            var material = r.Material;
-            if ((material.Color.A < 0.999f) != transparent) continue;
-            if (!transparent) Counts.Renderers++;
-
-            var model = r.Transform.LocalToWorld;
-            if (!Visible(mesh, r.Transform, model, frustum)) { Counts.Culled++; continue; }
-
-            if (mesh.VertexCount <= BatchVertexLimit)
+            bool transparent = pass == 1;
+            var into = transparent ? transparentDraws : opaqueDraws;
+            openBatches.Clear();
+            filledBatches.Clear();
+            batchesInUse = 0;
+            for (int i = 0; i < renderers.Count; i++)
             {
-                if (r.SecondMaterial is { } secondLook && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount)
+                var r = renderers[i];
+                var mesh = r.Mesh;
+                if (mesh is null || mesh.VertexCount == 0 || mesh.IndexCount == 0 || !r.IsActiveAndEnabled) continue;
+                var material = r.Material;
+                if ((material.Color.A < 0.999f) != transparent) continue;
+                Counts.Renderers++;
+
+                var model = r.Transform.LocalToWorld;
+                if (!Visible(mesh, r.Transform, model, frustum)) { Counts.Culled++; continue; }
+
+                bool split = r.SecondMaterial is not null && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount;
+                if (mesh.VertexCount <= BatchVertexLimit)
                 {
-                    AddToBatch(mesh, model, material, 0, r.SecondMaterialStart);
-                    AddToBatch(mesh, model, secondLook, r.SecondMaterialStart, mesh.TriangleCount);
+                    if (split)
+                    {
+                        AddToBatch(mesh, model, material, 0, r.SecondMaterialStart);
+                        AddToBatch(mesh, model, r.SecondMaterial!, r.SecondMaterialStart, mesh.TriangleCount);
+                    }
+                    else AddToBatch(mesh, model, material, 0, mesh.TriangleCount);
+                    Counts.Batched++;
+                    continue;
                 }
-                else AddToBatch(mesh, model, material, 0, mesh.TriangleCount);
-                Counts.Batched++;
-                continue;
+                if (mesh.VertexCount > GpuMeshData.MaxVertices)
+                {
+                    if (reportedTooBig.Add(mesh))
+                        Log.Error($"Mesh '{mesh.Name}' on '{r.SceneObject.Name}' has {mesh.VertexCount} vertices; the renderer draws at most {GpuMeshData.MaxVertices} per mesh, so it is skipped. Split it into chunks.");
+                    continue;
+                }
+                var gpu = cache.Acquire(r, mesh, frame);
+                int at = split ? Math.Min(r.SecondMaterialStart * 3, gpu.IndexCount) : gpu.IndexCount;
+                into.Add(Item(gpu, 0, at, model, material));
+                if (split && at < gpu.IndexCount) into.Add(Item(gpu, at, gpu.IndexCount - at, model, r.SecondMaterial!));
             }
-            if (mesh.VertexCount > GpuMeshData.MaxVertices)
-            {
-                if (reportedTooBig.Add(mesh))
-                    Log.Error($"Mesh '{mesh.Name}' on '{r.SceneObject.Name}' has {mesh.VertexCount} vertices; the renderer draws at most {GpuMeshData.MaxVertices} per mesh, so it is skipped. Split it into chunks.");
-                continue;
-            }
-            var gpu = cache.Acquire(r, mesh, frame);
-            int split = r.SecondMaterial is null || r.SecondMaterialStart < 0 ? gpu.IndexCount : Math.Clamp(r.SecondMaterialStart * 3, 0, gpu.IndexCount);
-            SetMaterial(material, vertexColored: false);
-            DrawGpu(gpu, 0, split, model, viewProjection);
-            if (r.SecondMaterial is { } second && split < gpu.IndexCount)
-            {
-                SetMaterial(second, vertexColored: false);
-                DrawGpu(gpu, split, gpu.IndexCount - split, model, viewProjection);
-            }
+            UploadBatches(into);
         }
-        FlushBatches(viewProjection);
+    }
+
+    private static DrawItem Item(GpuMesh gpu, int start, int count, in Matrix4x4 model, EMaterial m) => new()
+    {
+        Gpu = gpu, Start = start, Count = count, Model = model,
+        Color = m.Color, Texture = m.Texture, Lit = m.Lit, Emission = m.Emission, TextureScale = m.TextureScale,
+    };
+
+    private void DrawItems(List<DrawItem> items, in Matrix4x4 viewProjection)
+    {
+        foreach (var it in items)
+        {
+            SetMaterial(it.Color, it.Texture, it.Lit, it.Emission, it.TextureScale);
+            DrawGpu(it.Gpu, it.Start, it.Count, it.Model, viewProjection);
+        }
     }
 
     private static bool Visible(Digsite.Engine.Mesh mesh, Transform t, in Matrix4x4 model, in Frustum frustum)
@@ -93,7 +126,7 @@ public sealed partial class SceneRenderer
         return b;
     }
 
-    private void FlushBatches(in Matrix4x4 viewProjection)
+    private void UploadBatches(List<DrawItem> into)
     {
         // Last filled first: the ground is usually made first, and drawing it last lets the depth test
         // skip its hidden pixels, which is most of the cost under software GL.
@@ -105,8 +138,11 @@ public sealed partial class SceneRenderer
                 gpuBatches.Add(GpuMesh.Create(MeshBatch.VertexCapacity, MeshBatch.IndexCapacity, dynamic: true));
             var gpu = gpuBatches[gpuBatchesInUse++];
             gpu.Write(batch);
-            SetMaterial(Digsite.Engine.Color.White, key.Texture, key.Lit, key.Emission, 1f);
-            DrawGpu(gpu, 0, gpu.IndexCount, Matrix4x4.Identity, viewProjection);
+            into.Add(new DrawItem
+            {
+                Gpu = gpu, Start = 0, Count = gpu.IndexCount, Model = Matrix4x4.Identity,
+                Color = Digsite.Engine.Color.White, Texture = key.Texture, Lit = key.Lit, Emission = key.Emission, TextureScale = 1f,
+            });
         }
     }
 }

@@ -93,13 +93,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(viewProjection);
         var eye = camera.Transform.Position;
 
-        Begin3D(view, projection);
-        BeginLitPass(scene, eye);
         renderers.Clear();
         scene.FindComponents(renderers);
-        DrawMeshes(viewProjection, frustum, transparent: false);
+        Rlgl.DrawRenderBatchActive();
+        PrepareDraws(frustum);
+
+        Begin3D(view, projection);
+        bool shadows = Shadows && shadowMap.Ready;
+        if (shadows) DrawShadowMap(camera);
+        BeginLitPass(scene, eye, shadows);
+        DrawItems(opaqueDraws, viewProjection);
         Rlgl.DisableDepthMask();
-        DrawMeshes(viewProjection, frustum, transparent: true);
+        DrawItems(transparentDraws, viewProjection);
         Rlgl.EnableDepthMask();
         if (ShowAxes) DrawAxes(camera, width, height, viewProjection);
         EndLitPass();
@@ -111,6 +116,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Counts.Uploads = cache.Uploads - uploadsBefore;
         Counts.Updates = cache.Updates - updatesBefore;
     }
+
+    private readonly List<DrawItem> axisDraws = new();
 
     private static readonly EMaterial[] AxisLooks =
     [
@@ -136,8 +143,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(anchor + axis * 0.22f);
             AddToBatch(Primitives.Box, model, AxisLooks[i], 0, Primitives.Box.TriangleCount);
         }
+        axisDraws.Clear();
+        UploadBatches(axisDraws);
         Rlgl.DisableDepthTest();
-        FlushBatches(viewProjection);
+        shader.Set(shader.ShadowOn, 0f);
+        DrawItems(axisDraws, viewProjection);
         Rlgl.EnableDepthTest();
     }
 
@@ -170,7 +180,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void BeginLitPass(Scene scene, Vector3 eye)
+    private void BeginLitPass(Scene scene, Vector3 eye, bool shadows)
     {
         Rlgl.EnableShader(shader.Shader.Id);
         shader.Set(shader.SunDirection, SunDirection);
@@ -182,11 +192,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         shader.Set(shader.FogColor, new Vector3(sky.R, sky.G, sky.B));
         shader.Set(shader.FogRange, FogRange);
         shader.Set(shader.Texture0, 0);
+        BindShadows(shadows);
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private static void EndLitPass()
+    private void EndLitPass()
     {
+        UnbindShadows();
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -227,6 +239,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         gpuBatches.Clear();
         foreach (var t in textures) UnloadTexture(t);
         UnloadParticleTextures();
+        shadowMap.Dispose();
         shader.Dispose();
     }
 }

@@ -104,3 +104,25 @@ public class TextureGeneratorTests
         Assert.True(px.Where((_, i) => i % 4 == 1).Average(b => b) > 120, "textures are light so materials can tint them");
     }
 }
+
+public class ShadowBudgetTests
+{
+    private static bool? Feed(ShadowBudget budget, float ms, bool on)
+    {
+        bool? last = null;
+        for (int i = 0; i < ShadowBudget.Window; i++) last = budget.Decide(ms, on);
+        return last;
+    }
+
+    [Fact]
+    public void ShadowsGoOffAfterSlowFramesAndComeBackOnlyWhenFramesAreFastAgain()
+    {
+        var budget = new ShadowBudget();
+        Assert.Null(Feed(budget, 8f, on: true));
+        Assert.False(Feed(budget, 20f, on: true));
+        Assert.Null(Feed(budget, 12f, on: false));   // in between: stays off, no flicker
+        Assert.True(Feed(budget, 7f, on: false));
+        // Shadows switched off by someone else are not switched back on.
+        Assert.Null(Feed(new ShadowBudget(), 5f, on: false));
+    }
+}
