@@ -41,14 +41,28 @@ internal sealed class RoutineRunner
             r.IsRunning = false;
             return r;
         }
+        owner.hasRoutines = true;
         Advance(r);
         return r;
     }
 
+    /// <summary>
+    /// Ends every routine of <paramref name="owner"/>, including those already taken up by the pass that
+    /// is running now, so a routine of an object switched off mid-pass does not run once more.
+    /// </summary>
     public void StopAll(Component owner)
     {
-        foreach (var r in stepWaiters) if (r.Owner == owner) r.IsRunning = false;
-        foreach (var r in frameWaiters) if (r.Owner == owner) r.IsRunning = false;
+        if (!owner.hasRoutines) return;
+        StopIn(stepWaiters, owner);
+        StopIn(stepRunning, owner);
+        StopIn(frameWaiters, owner);
+        StopIn(frameRunning, owner);
+    }
+
+    private static void StopIn(List<Routine> list, Component owner)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Owner == owner) list[i].IsRunning = false;
     }
 
     private void Advance(Routine r)
@@ -103,7 +117,7 @@ internal sealed class RoutineRunner
         {
             var r = frameRunning[i];
             if (!r.IsRunning || r.Owner.IsDestroyed) continue;
-            bool due = time.FrameCount >= r.resumeFrame && time.FrameClock + 1e-6 >= r.resumeAt;
+            bool due = time.FrameCount >= r.resumeFrame && time.FrameReached(r.resumeAt);
             if (due) Advance(r);
             else frameWaiters.Add(r);
         }
