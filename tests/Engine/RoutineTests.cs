@@ -201,3 +201,50 @@ public class RoutineTests
         Assert.Empty(r.Resumes);
     }
 }
+
+public class RoutineErrorTests
+{
+    private sealed class Faulty : Component
+    {
+        public int Ticks;
+        protected internal override void OnStart()
+        {
+            StartRoutine(Throws());
+            StartRoutine(Counts());
+        }
+
+        private IEnumerator<Wait> Throws()
+        {
+            yield return Wait.NextFrame;
+            throw new InvalidOperationException("bad wave");
+        }
+
+        private IEnumerator<Wait> Counts()
+        {
+            while (true) { yield return Wait.NextFrame; Ticks++; }
+        }
+    }
+
+    [Fact]
+    public void A_failing_routine_is_logged_and_the_others_keep_their_pace_when_errors_are_caught()
+    {
+        var s = new Scene { CatchComponentErrors = true };
+        using var capture = new LogCapture();
+        var f = s.CreateObject("Waves").AddComponent<Faulty>();
+        s.Run(5, 0.01f);
+        Assert.Equal(4, f.Ticks);
+        Assert.Contains(capture.Errors, e => e.Message.Contains("bad wave") && e.Message.Contains("Waves"));
+    }
+
+    [Fact]
+    public void A_failing_routine_surfaces_and_the_loop_neither_loses_nor_repeats_the_rest()
+    {
+        var s = new Scene();
+        var f = s.CreateObject("Waves").AddComponent<Faulty>();
+        s.Frame(0.01f);
+        Assert.Throws<InvalidOperationException>(() => s.Frame(0.01f));
+        s.Run(3, 0.01f);
+        Assert.Equal(3, f.Ticks); // the counter missed the failed frame only, and ran once per frame after
+        Assert.Equal(1, s.Routines.Count);
+    }
+}
