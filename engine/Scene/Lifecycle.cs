@@ -209,11 +209,25 @@ internal sealed class Lifecycle
             try
             {
                 int n = items.Count; // components added during the pass wait for the next one
-                for (int i = 0; i < n; i++)
+                if (scene.CatchComponentErrors)
                 {
-                    var c = items[i];
-                    if (c is null || !c.IsActiveAndEnabled) continue;
-                    scene.Guard(c, hook, name);
+                    for (int i = 0; i < n; i++)
+                    {
+                        var c = items[i];
+                        if (c is not null && c.IsActiveAndEnabled) scene.Guard(c, hook, name);
+                    }
+                }
+                else
+                {
+                    // The hot path: a direct virtual call per component, no delegate.
+                    for (int i = 0; i < n; i++)
+                    {
+                        var c = items[i];
+                        if (c is null || !c.IsActiveAndEnabled) continue;
+                        if (kind == HookMask.Update) c.OnUpdate();
+                        else if (kind == HookMask.PhysicsStep) c.OnPhysicsStep();
+                        else c.OnLateUpdate();
+                    }
                 }
             }
             finally { running = false; }

@@ -11,6 +11,9 @@ public sealed class SceneObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    // Own flag and every ancestor's, kept up to date on activation and re-parenting, because every
+    // hook call asks it.
+    private bool activeInHierarchy = true;
     private int layer;
 
     internal SceneObject(Scene scene, string name)
@@ -44,16 +47,7 @@ public sealed class SceneObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            if (IsDestroyed) return false;
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.SceneObject.activeSelf) return false;
-            return true;
-        }
-    }
+    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
 
     public IReadOnlyList<Component> Components => components;
 
@@ -93,8 +87,18 @@ public sealed class SceneObject
         OnHierarchyChanged(wasActive);
     }
 
+    /// <summary>Recomputes the cached hierarchy flag of this subtree after its own flag or its parent changed.</summary>
+    private void RefreshActiveInHierarchy()
+    {
+        bool value = activeSelf && (Parent is not { } p || p.activeInHierarchy);
+        if (value == activeInHierarchy) return; // the subtree below depends only on this and its own flags
+        activeInHierarchy = value;
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.RefreshActiveInHierarchy();
+    }
+
     internal void OnHierarchyChanged(bool wasActive)
     {
+        RefreshActiveInHierarchy();
         bool isActive = ActiveInHierarchy;
         if (wasActive == isActive) return;
         if (isActive) Scene.Lifecycle.Activate(this);

@@ -91,6 +91,36 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Activation_follows_own_flags_and_ancestors_through_reparenting()
+    {
+        var s = new Scene();
+        var log = new List<string>();
+        var root = s.CreateObject("Root");
+        var mid = s.CreateObject("Mid", root.Transform);
+        var leaf = s.CreateObject("Leaf", mid.Transform);
+        leaf.AddProbe(log, "leaf");
+        log.Clear();
+
+        mid.SetActive(false);
+        Assert.Equal((true, false, false), (root.ActiveInHierarchy, mid.ActiveInHierarchy, leaf.ActiveInHierarchy));
+        leaf.Transform.SetParent(root.Transform);
+        Assert.True(leaf.ActiveInHierarchy);
+        leaf.Transform.SetParent(mid.Transform);
+        Assert.False(leaf.ActiveInHierarchy);
+        mid.SetActive(true);
+        Assert.True(leaf.ActiveInHierarchy);
+
+        root.SetActive(false);
+        leaf.SetActive(false);
+        root.SetActive(true);
+        Assert.Equal((true, true, false), (root.ActiveInHierarchy, mid.ActiveInHierarchy, leaf.ActiveInHierarchy));
+        Assert.True(leaf.ActiveSelf is false && mid.ActiveSelf);
+        leaf.SetActive(true);
+        Assert.True(leaf.ActiveInHierarchy);
+        Assert.Equal(["leaf.Disable", "leaf.Enable", "leaf.Disable", "leaf.Enable", "leaf.Disable", "leaf.Enable"], log);
+    }
+
+    [Fact]
     public void A_component_disabled_in_its_setup_is_created_but_neither_enabled_nor_started()
     {
         var s = new Scene();
