@@ -48,15 +48,6 @@ public class EngineLoopBenchmarks
     /// <summary>A frame of 16 physics steps (a stalled frame after clamping); the figure is per step.</summary>
     [Benchmark(OperationsPerInvoke = 16)]
     public void PerStepInStalledFrame() => scene.Frame(0.32f);
-
-    /// <summary>A frame between steps: frame hooks only.</summary>
-    [Benchmark]
-    public void FrameWithoutStep()
-    {
-        // Two half-step frames; the first runs no step, the second one step.
-        scene.Frame(0.01f);
-        scene.Frame(0.01f);
-    }
 }
 
 /// <summary>1,000 running tweens of every kind, advanced by the frame loop. Target: at most 100 us per frame, 0 B.</summary>
