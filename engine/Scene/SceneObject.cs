@@ -5,7 +5,10 @@ namespace Digsite.Engine;
 /// <summary>
 /// A node of the scene: name, tag, physics layer, active flag, a transform and components.
 /// Once destroyed, <see cref="IsDestroyed"/> is true; reads still answer with the last state,
-/// look-ups answer null, and changes are ignored, so a stale reference never crashes.
+/// look-ups answer null, activation, re-parenting and destruction are ignored, and transform writes
+/// land on the dead transform without effect on the scene, so a stale reference never crashes.
+/// Adding a component, or parenting a live object under a destroyed one, throws: the result would
+/// look alive and never run.
 /// </summary>
 public sealed class SceneObject
 {
@@ -109,6 +112,7 @@ public sealed class SceneObject
 
     public T AddComponent<T>(T component) where T : Component
     {
+        ArgumentNullException.ThrowIfNull(component);
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to '{Name}': the object has been destroyed.");
         if (component.SceneObject is not null) throw new InvalidOperationException($"{typeof(T).Name} already belongs to '{component.SceneObject.Name}'.");
         component.Attach(this);

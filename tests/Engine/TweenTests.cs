@@ -188,3 +188,25 @@ public class TweenTests
         Assert.Equal(0, s.Tweens.Count);
     }
 }
+
+public class TweenKillTests
+{
+    [Fact]
+    public void Killing_stops_a_tween_where_it_is_without_its_completion()
+    {
+        var s = new Scene();
+        var o = s.CreateObject("P");
+        bool done = false;
+        var move = o.Transform.LocalMoveTo(new Vector3(4, 0, 0), 1f).OnComplete(() => done = true);
+        var scale = o.Transform.ScaleTo(new Vector3(2), 1f);
+        s.Run(10, 0.02f);
+        s.Tweens.Kill(o.Transform);
+        var at = o.Transform.LocalPosition;
+        s.Run(60, 0.02f);
+        Assert.False(done);
+        Assert.False(move.IsActive || scale.IsActive);
+        Assert.Equal(at, o.Transform.LocalPosition);
+        move.Kill(); // a finished handle is harmless
+        Assert.Equal(0, s.Tweens.Count);
+    }
+}
