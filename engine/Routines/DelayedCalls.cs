@@ -77,16 +77,23 @@ internal sealed class DelayedCalls
         entries.RemoveRange(write, entries.Count - write);
         if (due.Count == 0) return;
         due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
+        int at = 0;
         try
         {
-            for (int i = 0; i < due.Count; i++)
+            for (; at < due.Count; at++)
             {
-                var e = due[i];
+                var e = due[at];
                 if (e.Sequence < 0 || e.Target.IsDestroyed) continue;
                 Call(e);
             }
         }
-        finally { due.Clear(); }
+        finally
+        {
+            // When a call threw (errors not caught), the calls after it wait for the next frame instead of being lost.
+            for (int k = at + 1; k < due.Count; k++)
+                if (due[k].Sequence >= 0) entries.Add(due[k]);
+            due.Clear();
+        }
     }
 
     private void Call(in Entry e)

@@ -98,3 +98,37 @@ public class DelayedCallTests
         Assert.Equal(["First"], p.Calls);
     }
 }
+
+public class DelayedCallErrorTests
+{
+    public sealed class Faulty : Component
+    {
+        public readonly List<string> Calls = new();
+        public void Breaks() => throw new InvalidOperationException("no panel");
+        public void Works() => Calls.Add("Works");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failing_call_neither_loses_nor_repeats_the_calls_after_it(bool catchErrors)
+    {
+        var s = new Scene { CatchComponentErrors = catchErrors };
+        using var capture = new LogCapture();
+        var f = s.CreateObject("Store").AddComponent<Faulty>();
+        f.Invoke("Breaks", 0f);
+        f.Invoke("Works", 0f);
+        if (catchErrors)
+        {
+            s.Frame(0.01f);
+            Assert.Contains(capture.Errors, e => e.Message.Contains("no panel") && e.Message.Contains("Store"));
+        }
+        else
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => s.Frame(0.01f));
+            Assert.Equal("no panel", e.Message); // the call's own exception, not a reflection wrapper
+        }
+        s.Run(3, 0.01f);
+        Assert.Equal(["Works"], f.Calls);
+    }
+}
