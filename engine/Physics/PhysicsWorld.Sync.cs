@@ -67,6 +67,7 @@ public sealed partial class PhysicsWorld
                 }
             }
             if (b.IsKinematic) Drive(b, dt);
+            b.ApplyForces(dt);
         }
     }
 

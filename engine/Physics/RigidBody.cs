@@ -140,24 +140,29 @@ public sealed class RigidBody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic || !Collider.Finite(force)) return;
+        // Forces gather until the next physics step turns them into one push over that step
+        // (Jitter2's own forces would wait a step longer).
+        if (mode == ForceMode.Force) { pendingForce += force; return; }
         if (jb is null)
         {
             // Not in the world yet (added this frame): apply when it arrives.
-            if (mode == ForceMode.Force) pendingForce += force;
-            else pendingImpulse += mode == ForceMode.Impulse ? force : force * mass;
+            pendingImpulse += mode == ForceMode.Impulse ? force : force * mass;
             return;
         }
-        var j = Conv.J(force);
-        switch (mode)
-        {
-            case ForceMode.Force: jb.AddForce(j, true); break;
-            case ForceMode.Impulse: jb.ApplyImpulse(j, true); break;
-            default: Velocity = Velocity + force; break;
-        }
+        if (mode == ForceMode.Impulse) jb.ApplyImpulse(Conv.J(force), true);
+        else Velocity = Velocity + force;
     }
 
     protected internal override void OnEnable() => Scene.Physics.Add(this);
     protected internal override void OnDisable() => Scene.Physics.Remove(this);
+
+    /// <summary>Turns the forces gathered since the last step into this step's velocity change.</summary>
+    internal void ApplyForces(float dt)
+    {
+        if (pendingForce == Vector3.Zero) return;
+        if (!isKinematic && jb is not null) jb.ApplyImpulse(Conv.J(pendingForce * dt), true);
+        pendingForce = Vector3.Zero;
+    }
 
     internal void ApplyMass()
     {
@@ -196,9 +201,8 @@ public sealed class RigidBody : Component
         {
             jb.Velocity = Conv.J(velocity);
             jb.AngularVelocity = Conv.J(angularVelocity);
-            if (pendingForce != Vector3.Zero) jb.AddForce(Conv.J(pendingForce), true);
             if (pendingImpulse != Vector3.Zero) jb.ApplyImpulse(Conv.J(pendingImpulse), true);
         }
-        pendingForce = pendingImpulse = Vector3.Zero;
+        pendingImpulse = Vector3.Zero;
     }
 }
