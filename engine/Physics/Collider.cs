@@ -20,7 +20,7 @@ public abstract class Collider : Component
     // Physics world bookkeeping.
     internal PhysicsWorld? world;
     internal int id;
-    internal bool registered, queued, shapeDirty, staticDirty;
+    internal bool registered, parked, queued, shapeDirty, staticDirty;
     internal RigidBody? body;
     internal Jitter2.Dynamics.RigidBody? staticBody;
     internal readonly List<ColliderShape> shapes = new(1);
@@ -69,11 +69,12 @@ public abstract class Collider : Component
 
     protected internal override void OnEnable() => Scene.Physics.Add(this);
     protected internal override void OnDisable() => Scene.Physics.Remove(this);
+    protected internal override void OnDestroy() => Scene.Physics.Forget(this);
 
     /// <summary>Asks the world to rebuild the shape at the next physics step; overlaps carry over.</summary>
     protected void ShapeChanged()
     {
-        if (registered && world is not null) world.Rebuild(this);
+        if ((registered || parked) && world is not null) world.Rebuild(this);
     }
 
     /// <summary>Centre of the shape in the collider's object space, before scale.</summary>

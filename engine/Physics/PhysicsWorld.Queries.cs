@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not ColliderShape s) return false;
         var c = s.Collider;
-        if (c.IsTrigger && !rayHitsTriggers) return false;
+        if (!c.registered || (c.IsTrigger && !rayHitsTriggers)) return false;
         return (rayMask & (1 << c.SceneObject.Layer)) != 0;
     }
 }

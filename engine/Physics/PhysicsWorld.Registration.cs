@@ -34,7 +34,24 @@ public sealed partial class PhysicsWorld
     internal void Remove(Collider c)
     {
         DropPairs(c);
-        if (c.registered) Detach(c);
+        if (!c.registered) return;
+        // A collider on a body keeps its shape in the simulation, switched off, so a ragdoll's bone
+        // colliders come back on at a death without rebuilding anything.
+        if (c.body is not null) Park(c);
+        else Detach(c);
+    }
+
+    internal void Forget(Collider c)
+    {
+        if (c.parked || c.registered) Detach(c);
+    }
+
+    private void Park(Collider c)
+    {
+        c.registered = false;
+        c.parked = true;
+        bodyColliders.Remove(c);
+        ColliderCount--;
     }
 
     /// <summary>Rebuilds the collider's shapes at the next flush; its overlaps carry over.</summary>
@@ -113,6 +130,13 @@ public sealed partial class PhysicsWorld
             var c = pendingColliders[i];
             c.queued = false;
             if (c.IsActiveAndEnabled) Attach(c);
+            else if (!c.registered && !c.parked && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && c.FindBody() is { jb: not null })
+            {
+                // Switched off before it ever took part (a ragdoll bone while alive): build it now, parked,
+                // so switching it on later costs nothing.
+                Attach(c);
+                Park(c);
+            }
         }
         pendingColliders.Clear();
     }
@@ -164,7 +188,16 @@ public sealed partial class PhysicsWorld
         var b = c.FindBody();
         if (b is not null && b.jb is null) b = null;
         if (c.registered && c.body == b && !c.shapeDirty) return;
-        if (c.registered) Detach(c);
+        if (c.parked && c.body == b && !c.shapeDirty && c.Transform.LossyScale == c.bakedScale)
+        {
+            c.parked = false;
+            c.registered = true;
+            c.poseVersion = int.MinValue;   // its offset is checked before the next step
+            bodyColliders.Add(c);
+            ColliderCount++;
+            return;
+        }
+        if (c.registered || c.parked) Detach(c);
         c.shapeDirty = false;
         if (b is not null && c is MeshCollider && !b.IsKinematic)
             throw c.SetupError($"a mesh collider cannot ride on the dynamic body of '{b.Name}'");
@@ -225,7 +258,7 @@ public sealed partial class PhysicsWorld
                 b.ApplyMass();
             }
             b.colliders.Remove(c);
-            bodyColliders.Remove(c);
+            if (c.registered) bodyColliders.Remove(c);
         }
         if (c.staticBody is not null)
         {
@@ -235,8 +268,9 @@ public sealed partial class PhysicsWorld
         }
         c.shapes.Clear();
         c.body = null;
+        if (c.registered) ColliderCount--;
         c.registered = false;
-        ColliderCount--;
+        c.parked = false;
     }
 
     private void MarkStaticDirty(Collider c)

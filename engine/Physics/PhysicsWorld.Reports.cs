@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
                 {
                     if (candidates[k] is not ColliderShape other) continue;
                     var oc = other.Collider;
-                    if (oc == c || (!c.IsTrigger && !oc.IsTrigger)) continue;
+                    if (oc == c || !oc.registered || (!c.IsTrigger && !oc.IsTrigger)) continue;
                     if (oc.body is { } ob)
                     {
                         // Both ride on bodies: the lower id handles the pair.
@@ -120,6 +120,7 @@ public sealed partial class PhysicsWorld
             if (!shapeById.TryGetValue(cd.Key.Key1, out var s1) || !shapeById.TryGetValue(cd.Key.Key2, out var s2)) continue;
             var c1 = s1.Collider;
             var c2 = s2.Collider;
+            if (!c1.registered || !c2.registered) continue;
             var pair = Touch(collisionPairs, c1, c2, out bool first);
             if (first)
             {

@@ -165,24 +165,47 @@ public sealed partial class PhysicsWorld
             var j = joints[i];
             var own = j.ownBody;
             var other = j.ConnectedBody;
-            bool hold = j.IsActiveAndEnabled && own is { jb: not null, IsKinematic: false } && other is { jb: not null, IsKinematic: false };
-            if (hold && j.socket is null) Hold(j);
-            else if (!hold && j.socket is not null) Release(j);
+            if (own?.jb is null || other?.jb is null) continue;
+            // Built once both bodies exist, so the death step only switches it on.
+            if (j.socket is null) Create(j);
+            bool hold = j.IsActiveAndEnabled && !own.IsKinematic && !other.IsKinematic;
+            if (hold && !j.socket!.IsEnabled) Hold(j);
+            else if (!hold && j.socket!.IsEnabled) Switch(j, false);
         }
     }
 
-    private void Hold(RagdollJoint j)
+    private void Create(RagdollJoint j)
     {
-        var own = j.ownBody!;
-        var other = j.ConnectedBody!;
+        var own = j.ownBody!.jb!;
+        var other = j.ConnectedBody!.jb!;
+        j.socket = world.CreateConstraint<BallSocket>(other, own);
+        j.cone = world.CreateConstraint<ConeLimit>(other, own);
+        j.twist = world.CreateConstraint<TwistAngle>(other, own);
+        Initialize(j);
+        Switch(j, false);
+    }
+
+    /// <summary>The pose of this moment becomes the joint's rest pose: bones animated while alive fall from where they are.</summary>
+    private static void Initialize(RagdollJoint j)
+    {
         var anchor = Conv.J(j.Transform.TransformPoint(j.Anchor));
         var axis = Conv.J(Vector3.Normalize(j.Transform.TransformDirection(j.Axis)));
-        j.socket = world.CreateConstraint<BallSocket>(other.jb!, own.jb!);
-        j.socket.Initialize(anchor);
-        j.cone = world.CreateConstraint<ConeLimit>(other.jb!, own.jb!);
-        j.cone.Initialize(axis, AngularLimit.FromDegree(0f, j.SwingLimit));
-        j.twist = world.CreateConstraint<TwistAngle>(other.jb!, own.jb!);
-        j.twist.Initialize(axis, axis, AngularLimit.FromDegree(j.TwistMin, j.TwistMax));
+        j.socket!.Initialize(anchor);
+        j.cone!.Initialize(axis, AngularLimit.FromDegree(0f, j.SwingLimit));
+        j.twist!.Initialize(axis, axis, AngularLimit.FromDegree(j.TwistMin, j.TwistMax));
+    }
+
+    private static void Hold(RagdollJoint j)
+    {
+        Initialize(j);
+        Switch(j, true);
+    }
+
+    private static void Switch(RagdollJoint j, bool on)
+    {
+        j.socket!.IsEnabled = on;
+        j.cone!.IsEnabled = on;
+        j.twist!.IsEnabled = on;
     }
 
     private void Release(RagdollJoint j)

@@ -26,7 +26,7 @@ public sealed class RagdollJoint : Component
     internal RigidBody? ownBody;
 
     /// <summary>True while the joint is in the simulation (both bodies dynamic).</summary>
-    public bool IsHolding => socket is not null;
+    public bool IsHolding => socket is { IsEnabled: true };
 
     protected internal override void OnEnable() => Scene.Physics.Add(this);
     protected internal override void OnDisable() => Scene.Physics.Remove(this);

@@ -103,5 +103,12 @@ public class RaycastTests
         Assert.True(s.Physics.Raycast(new Vector3(0, 0, 0), Vector3.UnitY, out var hit));
         Assert.Equal(9.5f, hit.Distance, 3);
         Assert.Same(box.GetComponent<RigidBody>(), hit.RigidBody);
+
+        // A switched-off collider is not there for rays, and is again once switched on.
+        var col = box.GetComponent<BoxCollider>()!;
+        col.Enabled = false;
+        Assert.False(s.Physics.Raycast(Vector3.Zero, Vector3.UnitY, out _));
+        col.Enabled = true;
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitY, out _));
     }
 }

@@ -39,6 +39,10 @@ public class RagdollTests
         Assert.Equal(1.4f, bones[1].Transform.Position.Y, 4);
         Assert.All(joints, j => Assert.False(j.IsHolding));
 
+        // The animation bent the head and a leg just before the death: the joints take that pose as it is.
+        bones[2].Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+        bones[3].Transform.LocalPosition += new Vector3(0.05f, 0.05f, 0);
+        s.Steps(1);
         // Where each joint's anchor sits on the parent bone, to check the bones stay together.
         var onParent = joints.Select(j => j.ConnectedBody!.Transform.InverseTransformPoint(j.Transform.TransformPoint(j.Anchor))).ToList();
         foreach (var b in bones)
