@@ -134,7 +134,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             if (a is not ColliderShape sa || b is not ColliderShape sb) return true;
             var ca = sa.Collider;
             var cb = sb.Collider;
-            if (ca.IsTrigger || cb.IsTrigger) return false;
+            if (!ca.registered || !cb.registered || ca.IsTrigger || cb.IsTrigger) return false;
             var ba = ca.body;
             var bb = cb.body;
             if (ba is not null && bb is not null && ba.group == bb.group) return false;
