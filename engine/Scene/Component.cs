@@ -48,7 +48,11 @@ public abstract class Component
     {
         SceneObject = owner;
         hooks = HookMaskCache.Get(GetType());
+        OnAttached();
     }
+
+    /// <summary>Runs when the component joins its object, before any hook; engine components read their surroundings here.</summary>
+    internal virtual void OnAttached() { }
 
     // Hooks.
     protected internal virtual void OnCreate() { }

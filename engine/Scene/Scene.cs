@@ -36,7 +36,12 @@ public sealed partial class Scene
         Routines = new RoutineRunner(this);
         DelayedCalls = new DelayedCalls(this);
         Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld(this);
+        AddSystem(Physics);
     }
+
+    /// <summary>The scene's physics: bodies, colliders, contact reports, ray casts and layers.</summary>
+    public PhysicsWorld Physics { get; }
 
     public SceneTime Time { get; } = new();
     public InputState Input { get; } = new();

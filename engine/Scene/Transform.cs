@@ -171,6 +171,9 @@ public sealed class Transform
         parent = null;
     }
 
+    /// <summary>Raised whenever the world pose may have changed; static colliders listen so nothing polls them.</summary>
+    internal Action<Transform>? PoseChanged;
+
     private void MarkDirty()
     {
         if (!worldDirty)
@@ -178,6 +181,7 @@ public sealed class Transform
             worldDirty = true;
         }
         Version++;
+        PoseChanged?.Invoke(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
