@@ -36,7 +36,6 @@ internal sealed class NavGrid
     /// <summary>Rises with every change of walkability, so cached paths and debug lines know they are stale.</summary>
     public int Version;
 
-    private int[] floodQueue = Array.Empty<int>();
 
     public int Count => Width * Depth;
     public bool IsEmpty => Width == 0 || Depth == 0;
@@ -55,7 +54,6 @@ internal sealed class NavGrid
         {
             Walkable = new bool[n];
             Region = new int[n];
-            floodQueue = new int[n];
         }
         Version++;
     }
@@ -88,35 +86,67 @@ internal sealed class NavGrid
         return x0 <= x1 && z0 <= z1;
     }
 
-    /// <summary>Labels the connected walkable regions (4-neighbour flood fill; diagonal steps need both sides open anyway).</summary>
+    // Runs of walkable cells per row, joined across rows by union-find: far cheaper than a cell flood fill.
+    private int[] runStart = Array.Empty<int>(), runEnd = Array.Empty<int>(), runParent = Array.Empty<int>(), runLabel = Array.Empty<int>();
+    private int[] rowFirstRun = Array.Empty<int>();
+
+    /// <summary>Labels the connected walkable regions (4-neighbour; diagonal steps need both sides open anyway).</summary>
     public void LabelRegions()
     {
-        Array.Clear(Region);
-        int label = 0, n = Count;
-        for (int start = 0; start < n; start++)
+        int maxRuns = Depth * ((Width + 1) / 2) + Depth;
+        if (runStart.Length < maxRuns)
         {
-            if (!Walkable[start] || Region[start] != 0) continue;
-            label++;
-            int head = 0, tail = 0;
-            floodQueue[tail++] = start;
-            Region[start] = label;
-            while (head < tail)
+            runStart = new int[maxRuns]; runEnd = new int[maxRuns]; runParent = new int[maxRuns]; runLabel = new int[maxRuns];
+        }
+        if (rowFirstRun.Length < Depth + 1) rowFirstRun = new int[Depth + 1];
+        int runs = 0;
+        for (int z = 0; z < Depth; z++)
+        {
+            rowFirstRun[z] = runs;
+            int row = z * Width, x = 0;
+            int prev = z > 0 ? rowFirstRun[z - 1] : 0, prevEnd = z > 0 ? rowFirstRun[z] : 0;
+            while (x < Width)
             {
-                int c = floodQueue[head++];
-                int cx = c % Width;
-                if (cx > 0) Visit(c - 1, label, ref tail);
-                if (cx < Width - 1) Visit(c + 1, label, ref tail);
-                if (c >= Width) Visit(c - Width, label, ref tail);
-                if (c + Width < n) Visit(c + Width, label, ref tail);
+                while (x < Width && !Walkable[row + x]) x++;
+                if (x == Width) break;
+                int start = x;
+                while (x < Width && Walkable[row + x]) x++;
+                int r = runs++;
+                runStart[r] = start; runEnd[r] = x - 1; runParent[r] = r;
+                // Join every run of the row below that shares a column with this one.
+                while (prev < prevEnd && runEnd[prev] < start) prev++;
+                for (int q = prev; q < prevEnd && runStart[q] <= x - 1; q++) Union(q, r);
             }
         }
+        rowFirstRun[Depth] = runs;
+        int label = 0;
+        for (int r = 0; r < runs; r++)
+        {
+            int root = Find(r);
+            if (root == r) runLabel[r] = ++label;
+        }
+        Array.Clear(Region);
+        for (int z = 0; z < Depth; z++)
+            for (int r = rowFirstRun[z]; r < rowFirstRun[z + 1]; r++)
+                Array.Fill(Region, runLabel[Find(r)], z * Width + runStart[r], runEnd[r] - runStart[r] + 1);
     }
 
-    private void Visit(int c, int label, ref int tail)
+    private int Find(int r)
     {
-        if (!Walkable[c] || Region[c] != 0) return;
-        Region[c] = label;
-        floodQueue[tail++] = c;
+        while (runParent[r] != r)
+        {
+            runParent[r] = runParent[runParent[r]];
+            r = runParent[r];
+        }
+        return r;
+    }
+
+    // The smaller index stays root, so a root is always met before the runs that hang on it.
+    private void Union(int a, int b)
+    {
+        a = Find(a); b = Find(b);
+        if (a == b) return;
+        if (a < b) runParent[b] = a; else runParent[a] = b;
     }
 
     /// <summary>

@@ -22,13 +22,19 @@ internal sealed class NavPathFinder
 {
     private const float Sqrt2 = 1.41421356f;
     // A slight overweight of the heuristic breaks ties toward the goal, which keeps open-field searches narrow.
-    private const float HeuristicWeight = 1.001f;
+    private const float HeuristicWeight = 1.25f;
 
     private readonly NavGrid grid;
-    private float[] g = Array.Empty<float>();
-    private int[] parent = Array.Empty<int>();
-    private int[] seen = Array.Empty<int>();
-    private int[] closed = Array.Empty<int>();
+    // One record per cell, so a relaxation touches one cache line. Stamp is 2 * search when the cell was
+    // reached in this search and 2 * search + 1 once it is closed; older stamps mean "untouched".
+    private struct Node
+    {
+        public float G;
+        public int Parent;
+        public int Stamp;
+    }
+
+    private Node[] nodes = Array.Empty<Node>();
     private int search;
     private readonly BinaryHeap open = new();
     private int[] raw = new int[256];
@@ -95,18 +101,14 @@ internal sealed class NavPathFinder
     private void EnsureBuffers()
     {
         int n = grid.Count;
-        if (g.Length != n)
+        if (nodes.Length != n)
         {
-            g = new float[n];
-            parent = new int[n];
-            seen = new int[n];
-            closed = new int[n];
+            nodes = new Node[n];
             search = 0;
         }
-        if (++search == int.MaxValue)
+        if (++search >= int.MaxValue / 2 - 1)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
+            Array.Clear(nodes);
             search = 1;
         }
     }
@@ -117,37 +119,37 @@ internal sealed class NavPathFinder
         EnsureBuffers();
         int w = grid.Width, d = grid.Depth;
         var walk = grid.Walkable;
+        var node = nodes;
+        int openStamp = search * 2, closedStamp = openStamp + 1;
         int gx = goal % w, gz = goal / w;
         open.Clear();
-        g[start] = 0;
-        parent[start] = -1;
-        seen[start] = search;
+        node[start] = new Node { G = 0, Parent = -1, Stamp = openStamp };
         open.Push(start, Heuristic(start % w, start / w, gx, gz));
         int expanded = 0;
         while (open.Count > 0)
         {
             int c = open.Pop();
-            if (closed[c] == search) continue;
-            closed[c] = search;
+            if (node[c].Stamp == closedStamp) continue;
+            node[c].Stamp = closedStamp;
             expanded++;
             if (c == goal) break;
             int cx = c % w, cz = c / w;
             bool left = cx > 0 && walk[c - 1], right = cx < w - 1 && walk[c + 1];
             bool down = cz > 0 && walk[c - w], up = cz < d - 1 && walk[c + w];
-            float gc = g[c];
-            if (right) Relax(c, c + 1, gc + 1f, gx, gz);
-            if (left) Relax(c, c - 1, gc + 1f, gx, gz);
-            if (up) Relax(c, c + w, gc + 1f, gx, gz);
-            if (down) Relax(c, c - w, gc + 1f, gx, gz);
-            if (up && right && walk[c + w + 1]) Relax(c, c + w + 1, gc + Sqrt2, gx, gz);
-            if (up && left && walk[c + w - 1]) Relax(c, c + w - 1, gc + Sqrt2, gx, gz);
-            if (down && right && walk[c - w + 1]) Relax(c, c - w + 1, gc + Sqrt2, gx, gz);
-            if (down && left && walk[c - w - 1]) Relax(c, c - w - 1, gc + Sqrt2, gx, gz);
+            float gc = node[c].G, gs = gc + 1f, gd = gc + Sqrt2;
+            if (right) Relax(c, c + 1, cx + 1, cz, gs, gx, gz, openStamp);
+            if (left) Relax(c, c - 1, cx - 1, cz, gs, gx, gz, openStamp);
+            if (up) Relax(c, c + w, cx, cz + 1, gs, gx, gz, openStamp);
+            if (down) Relax(c, c - w, cx, cz - 1, gs, gx, gz, openStamp);
+            if (up && right && walk[c + w + 1]) Relax(c, c + w + 1, cx + 1, cz + 1, gd, gx, gz, openStamp);
+            if (up && left && walk[c + w - 1]) Relax(c, c + w - 1, cx - 1, cz + 1, gd, gx, gz, openStamp);
+            if (down && right && walk[c - w + 1]) Relax(c, c - w + 1, cx + 1, cz - 1, gd, gx, gz, openStamp);
+            if (down && left && walk[c - w - 1]) Relax(c, c - w - 1, cx - 1, cz - 1, gd, gx, gz, openStamp);
         }
         LastExpanded = expanded;
 
         rawCount = 0;
-        for (int c = goal; c >= 0; c = parent[c])
+        for (int c = goal; c >= 0; c = node[c].Parent)
         {
             if (rawCount == raw.Length) Array.Resize(ref raw, raw.Length * 2);
             raw[rawCount++] = c;
@@ -155,15 +157,15 @@ internal sealed class NavPathFinder
         Array.Reverse(raw, 0, rawCount);
     }
 
-    private void Relax(int from, int to, float cost, int gx, int gz)
+    private void Relax(int from, int to, int x, int z, float cost, int gx, int gz, int openStamp)
     {
-        if (closed[to] == search) return;
-        if (seen[to] == search && cost >= g[to]) return;
-        seen[to] = search;
-        g[to] = cost;
-        parent[to] = from;
-        int w = grid.Width;
-        open.Push(to, cost + Heuristic(to % w, to / w, gx, gz));
+        ref var n = ref nodes[to];
+        if (n.Stamp == openStamp + 1) return;
+        if (n.Stamp == openStamp && cost >= n.G) return;
+        n.Stamp = openStamp;
+        n.G = cost;
+        n.Parent = from;
+        open.Push(to, cost + Heuristic(x, z, gx, gz));
     }
 
     private static float Heuristic(int x, int z, int gx, int gz)
@@ -174,37 +176,36 @@ internal sealed class NavPathFinder
     }
 
     /// <summary>
-    /// Greedy string pulling: from each corner, runs along the raw cells as far as the straight line stays on
-    /// walkable cells. Only the raw path's turning cells are tested: between two turns the raw path is straight.
+    /// String pulling: from each corner, the farthest raw cell still in a straight walkable line becomes the next
+    /// corner, found by bisection over the raw path (sight along a path is nearly monotone, and every chosen
+    /// segment is checked, so a miss only costs an extra corner). A last pass drops corners whose neighbours
+    /// see each other.
     /// </summary>
     private void Straighten(Vector3 startPoint, Vector3 goalPoint, List<Vector3> corners)
     {
         int last = rawCount - 1;
+        int first = corners.Count - 1; // the start point, already in the list
         var anchor = startPoint;
-        int anchorIndex = 0, visibleIndex = 0;
-        for (int k = 1; k <= last; k++)
+        int anchorIndex = 0;
+        while (anchorIndex < last)
         {
-            if (k < last && !IsTurn(k)) continue;
-            if (grid.LineOfSight(anchor, Point(k, last, goalPoint))) { visibleIndex = k; continue; }
-            int corner = visibleIndex;
-            if (corner == anchorIndex)
+            if (grid.LineOfSight(anchor, goalPoint)) break;
+            // Neighbouring cells always see each other: 8-neighbour steps only pass open sides.
+            int lo = anchorIndex + 1, hi = last - 1;
+            while (lo < hi)
             {
-                // An off-centre start can miss a straight run; fall back to the farthest raw cell in sight.
-                corner = anchorIndex + 1;
-                for (int j = k - 1; j > anchorIndex + 1; j--)
-                    if (grid.LineOfSight(anchor, grid.CellCentre(raw[j]))) { corner = j; break; }
+                int mid = (lo + hi + 1) >> 1;
+                if (grid.LineOfSight(anchor, grid.CellCentre(raw[mid]))) lo = mid;
+                else hi = mid - 1;
             }
-            anchor = grid.CellCentre(raw[corner]);
-            anchorIndex = visibleIndex = corner;
+            anchorIndex = lo;
+            anchor = grid.CellCentre(raw[lo]);
             corners.Add(anchor);
-            k = corner; // test the turns after the new corner again
         }
         corners.Add(goalPoint);
+        for (int i = corners.Count - 2; i > first; i--)
+            if (grid.LineOfSight(corners[i - 1], corners[i + 1])) corners.RemoveAt(i);
     }
-
-    private Vector3 Point(int k, int last, Vector3 goalPoint) => k == last ? goalPoint : grid.CellCentre(raw[k]);
-
-    private bool IsTurn(int k) => raw[k] - raw[k - 1] != raw[k + 1] - raw[k];
 
     /// <summary>Min-heap of cells by estimated total cost; stale entries are skipped by the closed set.</summary>
     private sealed class BinaryHeap

@@ -9,6 +9,8 @@ public sealed partial class NavWorld
     private const float AvoidMargin = 0.15f;
     private const float AvoidStrength = 1.6f;
     private const float SightCheckInterval = 0.25f;
+    // Share of an overlap undone per frame; below 1 so that crowds settle instead of jittering.
+    private const float SeparationRate = 0.8f;
 
     /// <summary>One frame of movement: read positions, plan along paths, steer around each other, move and turn.</summary>
     private void MoveAgents(float dt)
@@ -107,8 +109,7 @@ public sealed partial class NavWorld
             var dir = dist > 1e-4f ? d / dist : new Vector2(a.preferred.Y, -a.preferred.X) / a.preferred.Length();
             bool bWalks = b.preferred != Vector2.Zero;
             float share = bWalks ? 0.5f : 1f;
-            // Soft: half the overlap per frame keeps crowds from jittering.
-            a.push += dir * ((rs - dist) * share * 0.5f);
+            a.push += dir * ((rs - dist) * share * SeparationRate);
         }
     }
 

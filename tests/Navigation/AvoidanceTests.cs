@@ -64,6 +64,7 @@ public class AvoidanceTests
         }
 
         float worstOverlap = 0;
+        string worstPair = "";
         bool arrived = false;
         for (int frame = 0; frame < 60 * 30 && !arrived; frame++)
         {
@@ -72,11 +73,14 @@ public class AvoidanceTests
             if (frame % 5 != 0) continue;
             for (int i = 0; i < all.Count; i++)
                 for (int j = i + 1; j < all.Count; j++)
-                    worstOverlap = MathF.Max(worstOverlap, 0.8f - NavFixture.Flat(all[i].Transform.Position - all[j].Transform.Position));
+                {
+                    float ov = 0.8f - NavFixture.Flat(all[i].Transform.Position - all[j].Transform.Position);
+                    if (ov > worstOverlap) { worstOverlap = ov; worstPair = $"{all[i].Name} {all[i].Transform.Position} v{all[i].Velocity.Length():F2} and {all[j].Name} {all[j].Transform.Position} v{all[j].Velocity.Length():F2} at frame {frame}"; }
+                }
         }
 
         var stuck = all.Where(a => !NavFixture.Arrived(a)).Select(a => $"{a.Name} at {a.Transform.Position}").ToList();
         Assert.True(stuck.Count == 0, string.Join("; ", stuck));
-        Assert.True(worstOverlap < 0.3f, $"two agents overlapped by {worstOverlap}");
+        Assert.True(worstOverlap < 0.3f, $"two agents overlapped by {worstOverlap}: {worstPair}");
     }
 }
