@@ -15,31 +15,42 @@ namespace Digsite.Engine;
 public sealed class NavAgent : Component
 {
     private Vector3 destination;
+    private float radius = 0.4f;
+    private float stoppingDistance = 0f;
+    private float angularSpeed = 360f;
+    private float acceleration = 8f;
+    private float speed = 3.5f;
 
     /// <summary>Where the agent should go. Setting it, even to the same point, starts a new path request.</summary>
     public Vector3 Destination
     {
         get => destination;
-        set { destination = value; PathPending = true; }
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Z))
+                throw new ArgumentException($"Destination of the NavAgent on '{SceneObject?.Name ?? "(unattached)"}' must be a finite point, not {value}.", nameof(value));
+            destination = value;
+            PathPending = true;
+        }
     }
 
     /// <summary>Top speed in units per second. Lowering it takes effect at once (0 stops the agent on the spot).</summary>
-    public float Speed { get; set; } = 3.5f;
+    public float Speed { get => speed; set => speed = NonNegative(value, nameof(Speed)); }
 
     /// <summary>How fast the agent gains or sheds speed, in units per second squared.</summary>
-    public float Acceleration { get; set; } = 8f;
+    public float Acceleration { get => acceleration; set => acceleration = NonNegative(value, nameof(Acceleration)); }
 
     /// <summary>Turning speed in degrees per second while the agent walks.</summary>
-    public float AngularSpeed { get; set; } = 360f;
+    public float AngularSpeed { get => angularSpeed; set => angularSpeed = NonNegative(value, nameof(AngularSpeed)); }
 
     /// <summary>
     /// The agent stops before the path's end: it brakes to rest a little inside this distance (at most 0.1 short
     /// of it), so <c>RemainingDistance &lt; StoppingDistance</c> holds once it has stopped. With 0 it walks onto the end.
     /// </summary>
-    public float StoppingDistance { get; set; }
+    public float StoppingDistance { get => stoppingDistance; set => stoppingDistance = NonNegative(value, nameof(StoppingDistance)); }
 
     /// <summary>Body radius used to keep agents apart. The surface's own clearance is its baked agent radius.</summary>
-    public float Radius { get; set; } = 0.4f;
+    public float Radius { get => radius; set => radius = NonNegative(value, nameof(Radius)); }
 
     /// <summary>Height of the object's origin above the surface.</summary>
     public float BaseOffset { get; set; }
@@ -136,6 +147,10 @@ public sealed class NavAgent : Component
 
     /// <summary>Where the agent comes to rest before the path's end.</summary>
     internal float HaltDistance => StoppingDistance <= 0 ? 0 : StoppingDistance - MathF.Min(0.1f, StoppingDistance * 0.5f);
+
+    private float NonNegative(float value, string property) =>
+        float.IsFinite(value) && value >= 0 ? value
+        : throw new ArgumentOutOfRangeException(property, value, $"{property} of the NavAgent on '{SceneObject?.Name ?? "(unattached)"}' must be a finite value of at least 0.");
 
     internal static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 

@@ -23,10 +23,10 @@ public sealed class NavObstacle : Component
     public Vector3 Center { get => center; set { center = value; Changed(); } }
 
     /// <summary>Box extent in the object's space (the unit box primitive by default); only x and z matter.</summary>
-    public Vector3 Size { get => size; set { size = value; Changed(); } }
+    public Vector3 Size { get => size; set { Check(value.X, nameof(Size)); Check(value.Z, nameof(Size)); size = value; Changed(); } }
 
     /// <summary>Circle radius in the object's space, scaled by the larger of the object's x and z scale.</summary>
-    public float Radius { get => radius; set { radius = value; Changed(); } }
+    public float Radius { get => radius; set { radius = Check(value, nameof(Radius)); Changed(); } }
 
     // Bookkeeping of the navigation world: what was baked last, to clear it again when this changes.
     internal bool registered;
@@ -105,4 +105,8 @@ public sealed class NavObstacle : Component
     protected internal override void OnDisable() => NavWorld.Of(Scene).RemoveObstacle(this);
 
     private void Changed() => dirty = true;
+
+    private float Check(float value, string property) =>
+        float.IsFinite(value) && value >= 0 ? value
+        : throw new ArgumentOutOfRangeException(property, value, $"{property} of the NavObstacle on '{SceneObject?.Name ?? "(unattached)"}' must be a finite value of at least 0.");
 }

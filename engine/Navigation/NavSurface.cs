@@ -16,13 +16,13 @@ public sealed class NavSurface : Component
     private float cellSize = 0.25f;
 
     /// <summary>Extent along the object's x and z axes before scaling; rotation is ignored.</summary>
-    public Vector2 Size { get => size; set { size = value; Changed(); } }
+    public Vector2 Size { get => size; set { Check(value.X, nameof(Size), true); Check(value.Y, nameof(Size), true); size = value; Changed(); } }
 
     /// <summary>Clearance the baked surface keeps from obstacles and borders; agents are assumed no wider.</summary>
-    public float AgentRadius { get => agentRadius; set { agentRadius = value; Changed(); } }
+    public float AgentRadius { get => agentRadius; set { agentRadius = Check(value, nameof(AgentRadius), true); Changed(); } }
 
     /// <summary>Grid resolution. Smaller cells follow obstacles more closely and cost more per path.</summary>
-    public float CellSize { get => cellSize; set { cellSize = value; Changed(); } }
+    public float CellSize { get => cellSize; set { cellSize = Check(value, nameof(CellSize), false); Changed(); } }
 
     internal int transformVersionBaked = -1;
 
@@ -41,6 +41,10 @@ public sealed class NavSurface : Component
     protected internal override void OnEnable() => NavWorld.Of(Scene).AddSurface(this);
 
     protected internal override void OnDisable() => NavWorld.Of(Scene).RemoveSurface(this);
+
+    private float Check(float value, string property, bool zeroAllowed) =>
+        float.IsFinite(value) && (value > 0 || (zeroAllowed && value == 0)) ? value
+        : throw new ArgumentOutOfRangeException(property, value, $"{property} of the NavSurface on '{SceneObject?.Name ?? "(unattached)"}' must be finite and {(zeroAllowed ? "at least 0" : "above 0")}.");
 
     private void Changed()
     {

@@ -47,9 +47,9 @@ public sealed partial class NavWorld
         float dist = toCorner.Length();
         a.remaining = dist + a.lengthAfter[a.cornerIndex];
         float room = a.remaining - a.HaltDistance;
-        if (room <= 1e-3f || dist < 1e-5f)
+        if (room <= 1e-3f || (dist < 1e-5f && a.cornerIndex == last))
         {
-            if (a.cornerIndex == last) a.arrived = true;
+            a.arrived = true;
             return;
         }
         float speed = MathF.Min(a.Speed, MathF.Sqrt(2f * MathF.Max(a.Acceleration, 1e-3f) * room));
@@ -106,7 +106,8 @@ public sealed partial class NavWorld
             float dist2 = d.LengthSquared();
             if (dist2 >= rs * rs) continue;
             float dist = MathF.Sqrt(dist2);
-            var dir = dist > 1e-4f ? d / dist : new Vector2(a.preferred.Y, -a.preferred.X) / a.preferred.Length();
+            // Two agents on one spot (spawned together) part to opposite sides, decided by their order.
+            var dir = dist > 1e-4f ? d / dist : new Vector2(a.preferred.Y, -a.preferred.X) / a.preferred.Length() * (a.worldIndex < b.worldIndex ? 1 : -1);
             bool bWalks = b.preferred != Vector2.Zero;
             float share = bWalks ? 0.5f : 1f;
             a.push += dir * ((rs - dist) * share * SeparationRate);
@@ -116,7 +117,7 @@ public sealed partial class NavWorld
     private void Move(NavAgent a, float dt)
     {
         var v3 = a.Velocity;
-        var v = new Vector2(v3.X, v3.Z);
+        var v = a.arrived ? Vector2.Zero : new Vector2(v3.X, v3.Z);
         var dv = a.desired - v;
         float maxDv = a.Acceleration * dt;
         float dvLen = dv.Length();

@@ -83,4 +83,17 @@ public class AvoidanceTests
         Assert.True(stuck.Count == 0, string.Join("; ", stuck));
         Assert.True(worstOverlap < 0.3f, $"two agents overlapped by {worstOverlap}: {worstPair}");
     }
+
+    [Fact]
+    public void Agents_spawned_on_one_spot_walking_the_same_way_move_apart()
+    {
+        var f = new NavFixture();
+        var a = f.Agent("First", new Vector3(-6, 0, 0));
+        var b = f.Agent("Second", new Vector3(-6, 0, 0));
+        a.Destination = new Vector3(7, 0, 0.5f);
+        b.Destination = new Vector3(7, 0, -0.5f);
+        f.Run(60);
+        Assert.True(NavFixture.Flat(a.Transform.Position - b.Transform.Position) > 0.7f);
+        Assert.True(f.RunUntilArrived(8, a, b));
+    }
 }
