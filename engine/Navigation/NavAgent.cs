@@ -116,6 +116,7 @@ public sealed class NavAgent : Component
     internal bool reportedNoSurface;
     internal int worldIndex = -1;
     internal float sinceSightCheck;
+    internal NavRect pathBounds = NavRect.Empty;
     internal Vector2 position, preferred, desired, push;
 
     internal void PathReady(NavPathStatus status)
@@ -130,6 +131,9 @@ public sealed class NavAgent : Component
         for (int i = 0; i < corners.Count; i++) lengthAfter.Add(0);
         for (int i = corners.Count - 2; i >= 0; i--) lengthAfter[i] = lengthAfter[i + 1] + Flat(corners[i + 1] - corners[i]);
         remaining = HasPath ? lengthAfter[0] : float.PositiveInfinity;
+        pathBounds = NavRect.Empty;
+        for (int i = 0; i < corners.Count; i++)
+            pathBounds = NavRect.Union(pathBounds, new NavRect(corners[i].X, corners[i].Z, corners[i].X, corners[i].Z));
         if (!HasPath) corners.Clear();
     }
 

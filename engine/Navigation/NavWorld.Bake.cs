@@ -55,15 +55,21 @@ public sealed partial class NavWorld
             if (surfaces[i].transformVersionBaked != surfaces[i].Transform.Version) surfacesDirty = true;
         for (int i = 0; i < obstacles.Count; i++) TrackObstacle(obstacles[i]);
 
+        var changed = NavRect.Empty;
         if (surfacesDirty)
         {
             surfacesDirty = false;
             dirtyRects.Clear();
             BuildGrid();
+            changed = new NavRect(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
         }
         else if (dirtyRects.Count > 0)
         {
-            for (int i = 0; i < dirtyRects.Count; i++) BakeArea(dirtyRects[i]);
+            for (int i = 0; i < dirtyRects.Count; i++)
+            {
+                BakeArea(dirtyRects[i]);
+                changed = NavRect.Union(changed, dirtyRects[i]);
+            }
             dirtyRects.Clear();
             AreaBakes++;
         }
@@ -71,11 +77,13 @@ public sealed partial class NavWorld
 
         grid.LabelRegions();
         grid.Version++;
-        // Paths may now cross a new obstacle, or a way may have opened to a destination that was cut off.
+        // Walking paths through the changed area may now cross an obstacle; and wherever the change was,
+        // a way may have opened to a destination that was cut off.
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
-            if (a.HasPath && (!a.arrived || a.PathStatus == NavPathStatus.Partial)) a.repath = true;
+            if (!a.HasPath) continue;
+            if (a.PathStatus == NavPathStatus.Partial || (!a.arrived && a.pathBounds.Overlaps(changed))) a.repath = true;
         }
     }
 
@@ -140,6 +148,8 @@ public sealed partial class NavWorld
         if (grid.IsEmpty || !grid.CellRange(area, out int x0, out int z0, out int x1, out int z1)) return;
         int w = grid.Width;
         float cs = grid.CellSize;
+        // The cells reset below reach a little past the area; obstacles are matched against exactly those cells.
+        area = new NavRect(grid.OriginX + (x0 + 0.5f) * cs, grid.OriginZ + (z0 + 0.5f) * cs, grid.OriginX + (x1 + 0.5f) * cs, grid.OriginZ + (z1 + 0.5f) * cs);
         for (int z = z0; z <= z1; z++)
         {
             float cz = grid.OriginZ + (z + 0.5f) * cs;

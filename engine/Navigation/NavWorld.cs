@@ -45,6 +45,8 @@ public sealed partial class NavWorld : ISceneSystem
     public float AgentRadius => grid.AgentRadius;
     public IReadOnlyList<NavAgent> Agents => agents;
 
+    internal NavGrid Grid => grid;
+
     /// <summary>Cells expanded by the last A* search (0 when a straight line sufficed).</summary>
     public int LastSearchExpanded => finder.LastExpanded;
 

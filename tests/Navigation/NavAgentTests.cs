@@ -209,4 +209,41 @@ public class NavAgentTests
         Assert.Equal(0f, agent.Transform.Position.Y);
         Assert.False(agent.HasPath);
     }
+
+    /// <summary>Chases a target the way the game's fighters do: a new destination every frame, halt within reach.</summary>
+    private sealed class Chaser : Component
+    {
+        public NavAgent Agent = null!;
+        public Transform Target = null!;
+        public float ClosestToWall = float.MaxValue;
+
+        protected internal override void OnUpdate()
+        {
+            ClosestToWall = MathF.Min(ClosestToWall, NavFixture.DistanceToBox(Transform.Position, Vector3.Zero, new Vector2(1, 10)));
+            if (Vector3.Distance(Transform.Position, Target.Position) <= 1.75f) { Agent.Speed = 0; return; }
+            Agent.Speed = 3;
+            Agent.Destination = Target.Position;
+        }
+    }
+
+    [Fact]
+    public void Chaser_setting_its_destination_every_frame_catches_a_walker_round_a_wall()
+    {
+        var f = new NavFixture();
+        f.Wall("Wall", Vector3.Zero, new Vector2(1, 10));
+        var target = f.Agent("Warrior", new Vector3(3, 0, 2), speed: 1.5f);
+        target.Destination = new Vector3(6, 0, -7);
+        var enemy = f.Agent("Enemy", new Vector3(-4, 0, 0), speed: 3);
+        var chaser = enemy.SceneObject.AddComponent(new Chaser { Agent = enemy, Target = target.Transform });
+
+        bool caught = false;
+        for (int i = 0; i < 60 * 12 && !caught; i++)
+        {
+            f.Run(1);
+            caught = Vector3.Distance(enemy.Transform.Position, target.Transform.Position) <= 1.75f;
+        }
+
+        Assert.True(caught, $"enemy at {enemy.Transform.Position}, target at {target.Transform.Position}");
+        Assert.True(chaser.ClosestToWall > 0.3f, $"came within {chaser.ClosestToWall} of the wall");
+    }
 }

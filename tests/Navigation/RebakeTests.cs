@@ -131,3 +131,64 @@ public class RebakeTests
         Assert.Equal(agent.Corners[^1].X, path[^1].B.X, 3);
     }
 }
+
+public class RebakeAgreesWithFullBake
+{
+    private static (Scene scene, List<SceneObject> obstacles) Level(int seed, float cellSize, Action<List<SceneObject>>? before = null)
+    {
+        var scene = new Scene();
+        scene.CreateObject("Ground").AddComponent(new NavSurface { Size = new Vector2(24, 24), CellSize = cellSize });
+        var random = new Random(seed);
+        var list = new List<SceneObject>();
+        for (int i = 0; i < 25; i++)
+        {
+            // Packed close together, so margins of neighbours reach into each other's re-baked areas.
+            var o = scene.CreateObject($"Obstacle{i}", new Vector3(random.NextSingle() * 16 - 8, 0, random.NextSingle() * 16 - 8));
+            o.Transform.LocalScale = new Vector3(0.3f + random.NextSingle() * 3, 1, 0.3f + random.NextSingle() * 3);
+            o.Transform.LocalEulerAngles = new Vector3(0, random.NextSingle() * 360, 0);
+            o.AddComponent(new NavObstacle { Shape = i % 4 == 0 ? NavObstacleShape.Circle : NavObstacleShape.Box });
+            list.Add(o);
+        }
+        before?.Invoke(list);
+        scene.Run(2, NavFixture.Frame);
+        return (scene, list);
+    }
+
+    [Theory]
+    [InlineData(1, 0.25f)]
+    [InlineData(2, 0.3f)]
+    [InlineData(3, 0.5f)]
+    public void Area_rebakes_after_toggles_and_moves_match_a_fresh_bake(int seed, float cellSize)
+    {
+        var (scene, obstacles) = Level(seed, cellSize);
+        var random = new Random(seed * 31);
+        for (int round = 0; round < 40; round++)
+        {
+            var o = obstacles[random.Next(obstacles.Count)];
+            if (round % 3 == 2) o.Transform.Position += new Vector3(random.NextSingle() - 0.5f, 0, random.NextSingle() - 0.5f);
+            else o.SetActive(!o.ActiveSelf);
+            scene.Run(2, NavFixture.Frame);
+        }
+
+        // The same end state, baked once from scratch.
+        var (fresh, _) = Level(seed, cellSize, list =>
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                list[i].Transform.Position = obstacles[i].Transform.Position;
+                list[i].SetActive(obstacles[i].ActiveSelf);
+            }
+        });
+
+        var baked = NavWorld.Of(scene).Grid;
+        var full = NavWorld.Of(fresh).Grid;
+        Assert.True(NavWorld.Of(scene).AreaBakes > 20);
+        Assert.Equal(0, NavWorld.Of(fresh).AreaBakes);
+        Assert.Equal(full.Walkable.Length, baked.Walkable.Length);
+        int differ = 0;
+        for (int c = 0; c < full.Walkable.Length; c++) if (full.Walkable[c] != baked.Walkable[c]) differ++;
+        Assert.Equal(0, differ);
+        // Both label from scratch in the same cell order, so equal partitions carry equal numbers.
+        Assert.Equal(full.Region, baked.Region);
+    }
+}
