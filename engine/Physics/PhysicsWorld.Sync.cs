@@ -29,6 +29,11 @@ public sealed partial class PhysicsWorld
             }
             c.staticBody.Position = Conv.J(p);
             c.staticBody.Orientation = Conv.J(t.Rotation);
+            if (c.inGrid)
+            {
+                GridRemove(c);
+                GridInsert(c);
+            }
         }
         dirtyStatics.Clear();
         // Scale changes queued rebuilds.
