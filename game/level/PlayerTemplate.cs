@@ -22,7 +22,9 @@ public static class PlayerTemplate
     {
         var scene = root.Scene;
         root.Tag = "Player";
-        root.AddComponent(new RigidBody { Mass = 70f, FreezeRotation = true });
+        // No gravity and some damping: once dead, the ragdoll bones fall while the root, whose own colliders
+        // are off by then, stays where the player died instead of sinking out of the camera's view.
+        root.AddComponent(new RigidBody { Mass = 70f, FreezeRotation = true, UseGravity = false, LinearDamping = 2f });
         root.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1.1f, 0), Size = TriggerSize });
         var animator = root.AddComponent<Animator>();
         root.AddComponent(new PlayerMovement { speed = Speed, joystick = joystick });

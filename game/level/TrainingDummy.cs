@@ -14,7 +14,7 @@ public static class TrainingDummy
     {
         var scene = root.Scene;
         root.Tag = "Enemy";
-        root.AddComponent(new RigidBody { Mass = 20f, FreezeRotation = true });
+        root.AddComponent(new RigidBody { Mass = 20f, FreezeRotation = true, UseGravity = false, LinearDamping = 2f });
         root.AddComponent(new BoxCollider { Center = new Vector3(0, 0.95f, 0), Size = new Vector3(0.8f, 1.9f, 0.8f) });
         root.AddComponent<Animator>();
 
