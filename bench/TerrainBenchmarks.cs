@@ -10,15 +10,19 @@ namespace Digsite.Bench;
 /// One dig step of the runtime tool while it sweeps a straight path across the field at player speed
 /// (5 units/s, a 0.02 s physics step: 0.1 units per step), against the floor of the clipper's difference
 /// alone on the very blocks and circles of that sweep. The path is 50 steps (5 units) through the middle
-/// of the 10 x 10 field, the same blocks on the 100 x 100 grid. Each iteration runs the whole sweep on
-/// ground restored beforehand; the figures are per step.
+/// of the 10 x 10 field, the same blocks on the 100 x 100 grid. Each iteration runs that sweep on 16
+/// separate terrains (long enough iterations for a steady timer and a fully compiled hot path), on ground
+/// restored beforehand; the figures are per step.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 3, iterationCount: 15, invocationCount: 1)]
+[MedianColumn]
+[SimpleJob(warmupCount: 5, iterationCount: 15, invocationCount: 1)]
 public class TerrainDigBenchmarks
 {
     private const float StepLength = 0.1f;
     private const int Steps = 50;
+    private const int Lanes = 16;
+    private const int Operations = Steps * Lanes;
 
     [Params(10, 100)] public int Grid;
     [Params(1f, 0.5f)] public float BlockSize;
@@ -27,6 +31,8 @@ public class TerrainDigBenchmarks
     private Scene scene = null!;
     private DestructibleTerrain terrain = null!;
     private RuntimeCircleClipper tool = null!;
+    private readonly List<DestructibleTerrain> terrains = new();
+    private readonly List<RuntimeCircleClipper> tools = new();
     private Vector3[] toolPath = [];
     private readonly List<List<(Paths64 subject, Path64 circle)>> capturedSteps = new();
     private readonly Paths64 floorResult = new();
@@ -38,17 +44,22 @@ public class TerrainDigBenchmarks
     public void Setup()
     {
         scene = new Scene();
-        var obj = scene.CreateObject("Terrain", new Vector3(0, 1, 0));
-        terrain = obj.AddComponent<DestructibleTerrain>(t =>
+        for (int lane = 0; lane < Lanes; lane++)
         {
-            t.resolutionX = Grid;
-            t.resolutionY = Grid;
-            t.blockSize = BlockSize;
-            t.simplifyEpsilonPercent = 1f;
-        });
-        tool = scene.CreateObject("DigTool").AddComponent<RuntimeCircleClipper>();
-        tool.terrain = terrain;
-        if (Circle.StartsWith("45", StringComparison.Ordinal)) tool.SetDiameterAndSegment(4.5f, 45);
+            var obj = scene.CreateObject("Terrain", new Vector3(0, 1, 0));
+            terrain = obj.AddComponent<DestructibleTerrain>(t =>
+            {
+                t.resolutionX = Grid;
+                t.resolutionY = Grid;
+                t.blockSize = BlockSize;
+                t.simplifyEpsilonPercent = 1f;
+            });
+            tool = scene.CreateObject("DigTool").AddComponent<RuntimeCircleClipper>();
+            tool.terrain = terrain;
+            if (Circle.StartsWith("45", StringComparison.Ordinal)) tool.SetDiameterAndSegment(4.5f, 45);
+            terrains.Add(terrain);
+            tools.Add(tool);
+        }
 
         float middle = 5 * BlockSize;
         float start = middle - Steps * StepLength / 2;
@@ -66,6 +77,11 @@ public class TerrainDigBenchmarks
     [IterationSetup]
     public void RestoreGround()
     {
+        foreach (var t in terrains) Restore(t);
+    }
+
+    private void Restore(DestructibleTerrain terrain)
+    {
         long s = terrain.blockSizeScaled;
         for (int x = rx1; x <= rx2; x++)
             for (int y = ry1; y <= ry2; y++)
@@ -76,54 +92,64 @@ public class TerrainDigBenchmarks
             }
     }
 
-    [Benchmark(OperationsPerInvoke = Steps, Description = "dig step, new clipper per block")]
+    [Benchmark(OperationsPerInvoke = Operations, Description = "dig step, new clipper per block")]
     public void DigStep() => Sweep(reuse: false);
 
-    [Benchmark(OperationsPerInvoke = Steps, Description = "dig step, one cleared clipper")]
+    [Benchmark(OperationsPerInvoke = Operations, Description = "dig step, one cleared clipper")]
     public void DigStepReusedClipper() => Sweep(reuse: true);
 
-    [Benchmark(Baseline = true, OperationsPerInvoke = Steps, Description = "floor: difference only, new clipper per block")]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Operations, Description = "floor: difference only, new clipper per block")]
     public int Floor()
     {
         int polygons = 0;
-        foreach (var step in capturedSteps)
-            foreach (var (subject, circle) in step)
-            {
-                var clipper = new Clipper64();
-                clipper.AddSubject(subject);
-                clipper.AddClip(circle);
-                floorResult.Clear();
-                clipper.Execute(ClipType.Difference, FillRule.NonZero, floorResult);
-                polygons += floorResult.Count;
-            }
-        return polygons / Steps;
+        for (int lane = 0; lane < Lanes; lane++)
+        {
+            foreach (var step in capturedSteps)
+                foreach (var (subject, circle) in step)
+                {
+                    var clipper = new Clipper64();
+                    clipper.AddSubject(subject);
+                    clipper.AddClip(circle);
+                    floorResult.Clear();
+                    clipper.Execute(ClipType.Difference, FillRule.NonZero, floorResult);
+                    polygons += floorResult.Count;
+                }
+        }
+        return polygons;
     }
 
-    [Benchmark(OperationsPerInvoke = Steps, Description = "floor: difference only, one cleared clipper")]
+    [Benchmark(OperationsPerInvoke = Operations, Description = "floor: difference only, one cleared clipper")]
     public int FloorReusedClipper()
     {
         int polygons = 0;
-        foreach (var step in capturedSteps)
-            foreach (var (subject, circle) in step)
-            {
-                floorClipper.Clear();
-                floorClipper.AddSubject(subject);
-                floorClipper.AddClip(circle);
-                floorResult.Clear();
-                floorClipper.Execute(ClipType.Difference, FillRule.NonZero, floorResult);
-                polygons += floorResult.Count;
-            }
-        return polygons / Steps;
+        for (int lane = 0; lane < Lanes; lane++)
+        {
+            foreach (var step in capturedSteps)
+                foreach (var (subject, circle) in step)
+                {
+                    floorClipper.Clear();
+                    floorClipper.AddSubject(subject);
+                    floorClipper.AddClip(circle);
+                    floorResult.Clear();
+                    floorClipper.Execute(ClipType.Difference, FillRule.NonZero, floorResult);
+                    polygons += floorResult.Count;
+                }
+        }
+        return polygons;
     }
 
     private void Sweep(bool reuse)
     {
-        terrain.reuseClipper = reuse;
-        var transform = tool.Transform;
-        for (int i = 0; i < toolPath.Length; i++)
+        for (int lane = 0; lane < Lanes; lane++)
         {
-            transform.Position = toolPath[i];
-            tool.DigTerrain();
+            var digger = tools[lane];
+            terrains[lane].reuseClipper = reuse;
+            var transform = digger.Transform;
+            for (int i = 0; i < toolPath.Length; i++)
+            {
+                transform.Position = toolPath[i];
+                digger.DigTerrain();
+            }
         }
     }
 
@@ -154,7 +180,7 @@ public class TerrainDigBenchmarks
             capturedSteps.Add(step);
             terrain.ExecuteClip(tool);
         }
-        RestoreGround();
+        Restore(terrain);
     }
 
     [GlobalCleanup]
@@ -168,6 +194,7 @@ public class TerrainDigBenchmarks
 
 /// <summary>Building the terrain at scene start: every block's object, mesh, renderer and trigger box.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(warmupCount: 2, iterationCount: 8, invocationCount: 1)]
 public class TerrainBuildBenchmarks
 {
