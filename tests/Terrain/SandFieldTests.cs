@@ -69,35 +69,64 @@ public class SandFieldTests
         Assert.NotNull(piece.GetComponent<Dirt>());
     }
 
+    /// <summary>Moves its object by a fixed amount every physics step while <see cref="perStep"/> is set.</summary>
+    private sealed class Walker : Component
+    {
+        public Vector3 perStep;
+        protected internal override void OnPhysicsStep() => Transform.Position += perStep;
+    }
+
     [Fact]
-    public void Walking_into_the_sand_carves_a_trench_and_a_collected_piece_adds_two_rock()
+    public void Walking_into_the_sand_carves_a_trench_and_every_piece_collected_adds_two_rock()
     {
         var scene = new Scene();
         var game = scene.CreateObject("GameManager").AddComponent<GameManager>();
-        var parts = SandField.Build(scene, Vector3.Zero, columns: 16, rows: 16);
+        var parts = SandField.Build(scene, Vector3.Zero, columns: 16, rows: 16, clearingAt: new Vector2(8, 2));
         var player = scene.CreateObject("Player", new Vector3(8, 0, 2));
         player.Tag = "Player";
-        var playerBody = player.AddComponent(new CapsuleCollider());
+        player.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+        player.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        var walker = player.AddComponent<Walker>();
         var tool = SandField.AddDiggingTool(player, parts.DirtTemplate);
-        scene.Run(1, Frame);
+        double untouched = TotalArea(parts.Terrain);
+        scene.Run(1, 1 / 50f);
+        double cleared = untouched - TotalArea(parts.Terrain);
 
-        // The tool meets the block the player stands in front of (contacts delivered by hand here).
-        ((Component)tool).OnTriggerEnter(parts.Terrain.blocks[8 + 16 * 4].GetComponent<BoxCollider>()!);
-        double before = TotalArea(parts.Terrain);
-        for (int i = 0; i < 50; i++)
+        // Walk 10 units toward +z at 5 units/s, one physics step per frame.
+        walker.perStep = new Vector3(0, 0, 0.1f);
+        scene.Run(100, 1 / 50f);
+        walker.perStep = Vector3.Zero;
+        Assert.Same(parts.Terrain, tool.terrain);
+        Assert.Equal(new Vector3(8, 0, 12), player.Transform.Position, new Vector3Comparer(1e-3f));
+
+        // The circle ran 1.5 ahead of the tool from z 2 to 12: a trench at least 3 wide through z 3.5 .. 13.5.
+        for (int y = 4; y < 13; y++)
         {
-            player.Transform.Position += new Vector3(0, 0, 0.2f);
-            scene.Run(1, 1 / 50f);
+            Assert.Empty(parts.Terrain.blocks[7 + 16 * y].Polygons);
+            Assert.Empty(parts.Terrain.blocks[8 + 16 * y].Polygons);
         }
-        // A trench 3 wide along the path from z 2 to z 12 (+1.5 ahead).
-        for (int y = 4; y < 13; y++) Assert.Empty(parts.Terrain.blocks[8 + 16 * y].Polygons);
         Assert.Equal(4, parts.Terrain.blocks[3 + 16 * 8].Polygons[0].Count);
-        Assert.InRange(before - TotalArea(parts.Terrain), 25, 45);
+        Assert.InRange(untouched - cleared - TotalArea(parts.Terrain), 25, 45);
 
-        var piece = scene.FindComponent<Dirt>()!;
-        ((Component)piece).OnTriggerEnter(playerBody);
-        scene.RunSeconds(0.8f, Frame);
-        Assert.Equal(2, game.rockBalance);
+        // One piece per block the tool's volume met, each block's box switched off.
+        int spent = parts.Terrain.blocks.Count(b => !b.GetComponent<BoxCollider>()!.Enabled);
+        var pieces = new List<Dirt>();
+        scene.FindComponents(pieces);
+        Assert.True(spent >= 20, $"only {spent} blocks met");
+        Assert.Equal(spent, pieces.Count);
+
+        // Walk onto each piece; it flies to the hopper and pays on arrival, 0.75 s later.
+        scene.RunSeconds(0.4f, 1 / 50f);
+        foreach (var piece in pieces)
+        {
+            player.Transform.Position = piece.Transform.Position;
+            scene.Run(2, 1 / 50f);
+            Assert.True(piece.Collected, "the player's touch starts the flight");
+        }
+        Assert.True(game.rockBalance < 2 * pieces.Count, "no credit before the flights end");
+        scene.RunSeconds(1f, 1 / 50f);
+        Assert.Equal(2 * pieces.Count, game.rockBalance);
+        Assert.All(pieces, p => Assert.True(p.IsDestroyed));
     }
 
     private static double TotalArea(DestructibleTerrain terrain) => TerrainFixture.TotalArea(terrain);
