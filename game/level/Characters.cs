@@ -63,6 +63,7 @@ public static class Characters
         root.Name = "Player";
         root.Tag = "Player";
         var body = Build(root, PlayerLook, Clips.Player);
+        Rigs.AddHair(body.Rig.Head, new Color(0.35f, 0.22f, 0.12f));
         body.Sword = Hidden(Rigs.AddSword(body.Rig.RightHand, SwordName));
         body.Pickaxe = Hidden(Rigs.AddPickaxe(body.Rig.RightHand, PickaxeName));
         return body;

@@ -243,6 +243,15 @@ public static class Rigs
         AddMesh(rig.Head, "Maw", Primitives.Box, new(0, 0.07f, 0.13f), new(0.12f, 0.03f, 0.02f), jaw);
     }
 
+    /// <summary>A short crop of hair over the top and back of the head.</summary>
+    public static SceneObject AddHair(SceneObject head, Color color)
+    {
+        var hair = new Material(color);
+        var top = AddMesh(head, "Hair", Primitives.Sphere, new(0, 0.2f, -0.02f), new(0.3f, 0.2f, 0.3f), hair);
+        AddMesh(head, "Fringe", Primitives.Box, new(0, 0.27f, 0.1f), new(0.22f, 0.05f, 0.08f), hair, new(-20, 0, 0));
+        return top;
+    }
+
     /// <summary>A hard hat for the workers.</summary>
     public static SceneObject AddHardHat(SceneObject head, string name)
     {
