@@ -40,9 +40,9 @@ public static class PlayerTemplate
         root.AddComponent(new Health { isPlayer = true, maxHealth = 1f, canvas = barHolder, healthbarFill = barFill });
 
         var levelCanvas = scene.CreateObject("LevelCanvas", new Vector3(0, 2.7f, 0), root.Transform);
-        levelCanvas.AddComponent(new Canvas { Mode = CanvasMode.World, WorldUnitsPerPixel = 0.01f, ReferenceSize = new(160, 40) });
+        levelCanvas.AddComponent(new Canvas { Mode = CanvasMode.World, WorldUnitsPerPixel = 0.014f, ReferenceSize = new(160, 40) });
         var levelText = scene.CreateObject("LevelText", levelCanvas.Transform)
-            .AddComponent(new Text { Value = "Lv. 54", FontSize = 30f, Size = new(160, 40), Color = Color.White });
+            .AddComponent(new Text { Value = "Lv. 54", FontSize = 32f, Size = new(160, 40), Color = Color.White });
 
         var levelParticle = LevelUpRing(scene, root.Transform);
         var powerUp = scene.CreateObject("PowerUpText", new Vector3(0, 3.3f, 0), root.Transform);
