@@ -23,7 +23,7 @@ public static class Hud
             Anchor = new Vector2(0f, 0f),
             Pivot = new Vector2(0f, 0f),
             Offset = new Vector2(x, 16f),
-            Size = new Vector2(200f, 64f),
+            Size = new Vector2(200f, 68f),
             Shape = ImageShape.RoundedRectangle,
             Color = new Color(0f, 0f, 0f, 0.45f),
         });
@@ -43,7 +43,7 @@ public static class Hud
             Pivot = new Vector2(0f, 0.5f),
             Offset = new Vector2(70f, 0f),
             Size = new Vector2(120f, 56f),
-            FontSize = 40f,
+            FontSize = 46f,
             Align = TextAlign.Left,
             Color = Color.White,
             Value = "0",
