@@ -5,12 +5,7 @@ namespace Digsite.Game.Level;
 /// <summary>The level's palette: one place to keep the first level's colours consistent.</summary>
 internal static class Looks
 {
-    public static readonly Material Skin = new(Color.FromBytes(240, 196, 160));
-    public static readonly Material PlayerShirt = new(Color.FromBytes(52, 120, 220));
-    public static readonly Material PlayerTrousers = new(Color.FromBytes(40, 48, 70));
-    public static readonly Material Steel = new(Color.FromBytes(205, 212, 222), TextureKind.Metal);
     public static readonly Material Gold = new(Color.Gold, TextureKind.Gold) { Emission = 0.12f };
-    public static readonly Material Straw = new(Color.FromBytes(214, 180, 92), TextureKind.Wood);
     public static readonly Material Wood = new(Color.FromBytes(150, 104, 62), TextureKind.Wood);
     public static readonly Material Grass = new(Color.FromBytes(112, 178, 88), TextureKind.Grass) { TextureScale = 30f };
     public static readonly Material Rock = new(Color.FromBytes(138, 132, 126), TextureKind.Rock);
