@@ -218,6 +218,7 @@ public sealed partial class PhysicsWorld
             sb.Orientation = Conv.J(t.Rotation);
             foreach (var s in shapeScratch) AddShape(c, sb, s, Conv.J(center), JMatrix.Identity);
             c.staticBody = sb;
+            if (c.IsTrigger) GridInsert(c);
             c.poseListener ??= _ => MarkStaticDirty(c);
             t.PoseChanged += c.poseListener;
         }
@@ -262,6 +263,7 @@ public sealed partial class PhysicsWorld
         }
         if (c.staticBody is not null)
         {
+            GridRemove(c);
             world.Remove(c.staticBody);
             c.staticBody = null;
             if (c.poseListener is not null) c.Transform.PoseChanged -= c.poseListener;

@@ -191,3 +191,36 @@ public class TriggerReenterTests
         Assert.Equal(["enter:Block"], onTool.Log);
     }
 }
+
+public class StaticTriggerTests
+{
+    [Fact]
+    public void A_static_zone_moved_by_code_reports_where_it_now_is()
+    {
+        var s = new Scene();
+        var zone = Build.StaticBox(s, "Zone", new Vector3(10, 0, 0), new Vector3(2, 2, 2), trigger: true);
+        var crate = Build.DynamicBox(s, "Crate", Vector3.Zero, Vector3.One);
+        crate.GetComponent<RigidBody>()!.UseGravity = false;
+        var rec = zone.AddComponent<Recorder>();
+        s.Steps(5);
+        Assert.Empty(rec.Log);
+        zone.Transform.Position = new Vector3(0.5f, 0, 0);
+        s.Steps(1);
+        Assert.Equal(["enter:Crate", "stay:Crate"], rec.Log);
+        zone.Transform.Position = new Vector3(-10, 0, 0);
+        s.Steps(1);
+        Assert.Equal("leave:Crate", rec.Log[^1]);
+    }
+
+    [Fact]
+    public void A_trigger_larger_than_the_lookup_grid_still_reports()
+    {
+        var s = new Scene();
+        var field = Build.StaticBox(s, "Field", new Vector3(0, 0, 0), new Vector3(200, 4, 200), trigger: true);
+        var rec = field.AddComponent<Recorder>();
+        Build.DynamicBox(s, "Crate", new Vector3(70, 5, -60), Vector3.One);
+        s.Steps(100);
+        Assert.Equal(1, rec.Count("enter:Crate"));
+        Assert.Equal(1, rec.Count("leave:Crate"));
+    }
+}
