@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
         {
             var c = dirtyStatics[i];
             c.staticDirty = false;
-            if (!c.registered || c.staticBody is null) continue;
+            if (c.staticBody is null) continue;   // parked ones too: they come back where their object is
             var t = c.Transform;
             if (t.LossyScale != c.bakedScale)
             {
