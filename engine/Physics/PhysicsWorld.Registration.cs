@@ -171,8 +171,7 @@ public sealed partial class PhysicsWorld
         int at = bodies.Count;
         while (at > 0 && bodies[at - 1].depth > b.depth) at--;
         bodies.Insert(at, b);
-        groupsDirty = true;
-        RecomputeGroups();
+        groupsDirty = true;   // settled once the whole batch of bodies is in
         // Colliders already in the world below this body now ride on it.
         colliderScratch.Clear();
         b.SceneObject.GetComponentsInChildren(colliderScratch);

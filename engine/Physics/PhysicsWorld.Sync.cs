@@ -83,9 +83,8 @@ public sealed partial class PhysicsWorld
         var pos = Conv.V(jb.Position);
         var delta = b.targetPosition - pos;
         var rot = Conv.Q(jb.Orientation);
-        if (b.teleportNext || delta.LengthSquared() > TeleportDistance * TeleportDistance)
+        if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
         {
-            b.teleportNext = false;
             jb.Position = Conv.J(b.targetPosition);
             jb.Orientation = Conv.J(b.targetRotation);
             jb.Velocity = JVector.Zero;
