@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
         {
             var c = dirtyStatics[i];
             c.staticDirty = false;
-            if (!c.registered || c.staticBody is null) continue;
+            if (c.staticBody is null) continue;   // parked ones too: they come back where their object is
             var t = c.Transform;
             if (t.LossyScale != c.bakedScale)
             {
@@ -83,9 +83,8 @@ public sealed partial class PhysicsWorld
         var pos = Conv.V(jb.Position);
         var delta = b.targetPosition - pos;
         var rot = Conv.Q(jb.Orientation);
-        if (b.teleportNext || delta.LengthSquared() > TeleportDistance * TeleportDistance)
+        if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
         {
-            b.teleportNext = false;
             jb.Position = Conv.J(b.targetPosition);
             jb.Orientation = Conv.J(b.targetRotation);
             jb.Velocity = JVector.Zero;

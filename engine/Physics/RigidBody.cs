@@ -28,7 +28,6 @@ public sealed class RigidBody : Component
     internal RigidBody group = null!;
     internal Vector3 targetPosition;
     internal Quaternion targetRotation = Quaternion.Identity;
-    internal bool teleportNext;
     internal Vector3 pendingForce, pendingImpulse;
     internal bool poseError;
 

@@ -12,13 +12,18 @@ public class TriggerTests
     /// 4 &lt; x &lt; 6, that is in steps 40 to 59: enter in step 40, twenty stays, leave in step 60.
     /// </summary>
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void A_moving_body_passing_a_static_box_enters_stays_and_leaves_once(bool movingIsTrigger, bool staticIsTrigger)
+    [InlineData(true, true, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]     // the box it passes rides on a still kinematic body
+    [InlineData(false, true, true)]
+    [InlineData(true, false, true)]
+    public void A_moving_body_passing_a_box_enters_stays_and_leaves_once(bool movingIsTrigger, bool staticIsTrigger, bool blockHasBody)
     {
         var s = new Scene();
-        var block = Build.StaticBox(s, "Block", new Vector3(5, 0, 0), Vector3.One, staticIsTrigger);
+        var block = blockHasBody
+            ? Build.KinematicBox(s, "Block", new Vector3(5, 0, 0), Vector3.One, staticIsTrigger)
+            : Build.StaticBox(s, "Block", new Vector3(5, 0, 0), Vector3.One, staticIsTrigger);
         var tool = Build.KinematicBox(s, "Tool", new Vector3(0.05f, 0, 0), Vector3.One, movingIsTrigger);
         tool.AddComponent<Mover>().PerStep = new Vector3(0.1f, 0, 0);
         var onBlock = block.AddComponent<Recorder>();
@@ -210,6 +215,24 @@ public class StaticTriggerTests
         zone.Transform.Position = new Vector3(-10, 0, 0);
         s.Steps(1);
         Assert.Equal("leave:Crate", rec.Log[^1]);
+    }
+
+    [Fact]
+    public void A_switched_off_zone_moved_meanwhile_enters_where_it_is_when_switched_on()
+    {
+        var s = new Scene();
+        var zone = Build.StaticBox(s, "Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var crate = Build.KinematicBox(s, "Crate", new Vector3(10, 0, 0), Vector3.One);
+        var rec = zone.AddComponent<Recorder>();
+        s.Steps(2);
+        var col = zone.GetComponent<BoxCollider>()!;
+        col.Enabled = false;
+        zone.Transform.Position = new Vector3(10.5f, 0, 0);
+        s.Steps(2);
+        Assert.Empty(rec.Log);
+        col.Enabled = true;
+        s.Steps(1);
+        Assert.Equal(["enter:Crate", "stay:Crate"], rec.Log);
     }
 
     [Fact]
