@@ -23,7 +23,7 @@ public static class PlayerTemplate
     public static readonly Vector3 TriggerSize = new(3f, 2.2f, 3f);
 
     /// <summary>Where the stack starts, relative to the player's feet: low on the back.</summary>
-    public static readonly Vector3 KeeperPosition = new(0f, 0.75f, -0.6f);
+    public static readonly Vector3 KeeperPosition = new(0f, 0.75f, -0.5f);
 
     public static Template Create(FloatingJoystick joystick, Template dirtPrefab) => new("Player", root =>
     {

@@ -45,6 +45,23 @@ public class FirstLevelTests
     }
 
     [Fact]
+    public void The_living_player_keeps_its_trigger_and_the_digging_tool_on_and_its_bones_off()
+    {
+        var (scene, player, log) = Load();
+        using var _ = log;
+        scene.Run(3, GameFixture.Frame);
+
+        Assert.True(player.GetComponent<BoxCollider>()!.Enabled);
+        Assert.True(player.deformer!.GetComponent<Collider>()!.Enabled, "the digging tool's trigger was switched off");
+        Assert.Equal("Deformer", player.deformer.Tag);
+        var hips = player.SceneObject.FindDescendant(Bones.Hips)!;
+        Assert.False(hips.GetComponent<Collider>()!.Enabled);
+        Assert.True(hips.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.True(player.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void The_joystick_walks_the_player_and_the_camera_follows()
     {
         var (scene, player, log) = Load();
