@@ -43,7 +43,10 @@ public class AnimationBenchmarks
         for (int i = 0; i < animators.Count; i++) animators[i].Advance(1 / 60f);
     }
 
-    /// <summary>The same through the scene loop, as the game runs it.</summary>
+    /// <summary>
+    /// The same through the scene loop, as the game runs it: this also pays the physics world for driving the
+    /// 640 kinematic bone bodies to their animated poses (about 0.83 physics steps per 60 Hz frame).
+    /// </summary>
     [Benchmark]
     public void FortyRigsSceneFrame() => scene.Frame(1 / 60f);
 }

@@ -20,8 +20,9 @@ public sealed record AnimationEvent(float Time, string Function)
 /// Keyframed local poses of named bones. Each bone may carry a rotation, a position and a scale
 /// channel; a channel the clip leaves out is not touched by it, so a lower layer or the rest pose shows
 /// through there. Keys are absolute local values, sampled with linear interpolation (rotations by
-/// normalised lerp along the shorter arc). A clip is immutable once an animator has played it; share one
-/// clip between any number of rigs.
+/// normalised lerp along the shorter arc); after its last key a channel holds that value, so a looping clip
+/// should end on the pose it starts with. A clip is immutable once an animator has bound it; share one clip
+/// between any number of rigs.
 /// </summary>
 public sealed class AnimationClip
 {
@@ -106,7 +107,11 @@ public sealed class AnimationClip
     }
 
     /// <summary>Called by the animator that first binds the clip: later edits would desynchronise bound rigs.</summary>
-    internal void Freeze() => frozen = true;
+    internal void Freeze()
+    {
+        frozen = true;
+        sortedEvents ??= SortEvents();
+    }
 
     private BoneTrack Track(string bone)
     {

@@ -22,7 +22,7 @@ public sealed partial class Animator
     /// Calls every event of the state's clip that lies in the window (from, to] of normalised time, in time
     /// order, including start itself on the state's first advance. A looping clip repeats its events on each
     /// pass the window covers, so a long frame neither skips nor repeats one: each fires exactly once per pass.
-    /// Layers above 0 fire only while their weight is above 0.
+    /// Layers above 0 fire only while their weight is above 0; an event that turns its layer off silences the rest.
     /// </summary>
     private void FireEvents(int li, int si, double from, double to, bool inclusive)
     {
@@ -40,7 +40,7 @@ public sealed partial class Animator
             for (int i = 0; i < events.Count; i++)
             {
                 double e = events[i].Time / length;
-                if (InWindow(e, from, to, inclusive)) { Dispatch(clip, events[i]); if (Interrupted(gen)) return; }
+                if (InWindow(e, from, to, inclusive)) { Dispatch(clip, events[i]); if (Stopped(li, gen)) return; }
             }
             return;
         }
@@ -49,10 +49,13 @@ public sealed partial class Animator
             for (int i = 0; i < events.Count; i++)
             {
                 double e = pass + events[i].Time / length;
-                if (InWindow(e, from, to, inclusive)) { Dispatch(clip, events[i]); if (Interrupted(gen)) return; }
+                if (InWindow(e, from, to, inclusive)) { Dispatch(clip, events[i]); if (Stopped(li, gen)) return; }
             }
         }
     }
+
+    /// <summary>An event switched the animator off, or its own layer: the rest of the window stays silent.</summary>
+    private bool Stopped(int li, int gen) => Interrupted(gen) || (li > 0 && layerWeights[li] <= 0f);
 
     private static bool InWindow(double e, double from, double to, bool inclusive) => (inclusive ? e >= from : e > from) && e <= to;
 

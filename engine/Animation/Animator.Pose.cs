@@ -122,7 +122,7 @@ public sealed partial class Animator
         for (int li = 0; li < layers.Length; li++)
         {
             float weight = li == 0 ? 1f : layerWeights[li];
-            if (weight <= 0f) continue;
+            if (weight <= 0f || controller!.Layers[li].States.Count == 0) continue;
             Array.Clear(accPosition, 0, n); Array.Clear(accRotation, 0, n); Array.Clear(accScale, 0, n);
             Array.Clear(wPosition, 0, n); Array.Clear(wRotation, 0, n); Array.Clear(wScale, 0, n);
             ref var L = ref layers[li];

@@ -6,23 +6,29 @@ using Digsite.Game.Players;
 namespace Digsite.Game.Level;
 
 /// <summary>
-/// The first playable level: a grass field with the player at the south edge, a training dummy and a
-/// few gold pieces beside the start, scenery around, the camera rig behind the player and the HUD.
+/// The first playable level: a grass field with a sand field in the middle and its dirt hopper to the
+/// left; the player starts south of the sand, facing the clearing cut into its front edge, with a
+/// training dummy and a few gold pieces beside the start; scenery around, the camera rig behind the
+/// player and the HUD at the top.
 /// </summary>
 public static class FirstLevel
 {
     public static readonly Vector3 PlayerStart = new(0f, 0f, -14f);
-    public static readonly Vector3 DummyPosition = new(-4.5f, 0f, -11f);
+    public static readonly Vector3 DummyPosition = new(-4.5f, 0f, -13f);
 
-    /// <summary>Gold pieces lying free: a row right of the start and a few beyond.</summary>
+    /// <summary>Plane corner (0, 0) of the sand field on the ground; the field runs 20 along x and 16 along z.</summary>
+    public static readonly Vector3 SandOrigin = new(-10f, 0f, -10f);
+    public const int SandColumns = 20, SandRows = 16;
+
+    /// <summary>Gold pieces lying free on the grass: a row right of the start and a few beyond.</summary>
     public static readonly Vector3[] GoldPositions =
     [
         new(4f, 0f, -14f), new(5.5f, 0f, -14f), new(7f, 0f, -14f),
-        new(5.5f, 0f, -10f), new(-7f, 0f, -16f),
+        new(5.5f, 0f, -12f), new(-7f, 0f, -16f),
     ];
 
     /// <summary>The rig's offset behind and above the player.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 13f, -9.5f);
+    public static readonly Vector3 CameraOffset = new(0f, 11f, -8.5f);
 
     public static void Build(Scene scene)
     {
@@ -39,8 +45,10 @@ public static class FirstLevel
 
         Ground(scene);
         manager.tutorialWall = TutorialWall(scene);
+        var sand = SandField.Build(scene, SandOrigin, SandColumns, SandRows);
 
-        var player = scene.Instantiate(PlayerTemplate.Create(scene.Input.Joystick), PlayerStart, Quaternion.Identity).GetComponent<Player>()!;
+        var player = scene.Instantiate(PlayerTemplate.Create(scene.Input.Joystick, sand.DirtTemplate), PlayerStart, Quaternion.Identity)
+            .GetComponent<Player>()!;
         CameraRig(scene, player);
 
         var dummy = scene.Instantiate(TrainingDummy.Template, DummyPosition, Quaternion.Identity);
@@ -71,9 +79,10 @@ public static class FirstLevel
 
     private static void CameraRig(Scene scene, Player player)
     {
-        var rig = scene.CreateObject("Camera", PlayerStart + CameraOffset);
+        var rig = scene.CreateObject("Main Camera", PlayerStart + CameraOffset);
         rig.AddComponent(new Camera { FieldOfView = 50f });
-        player.cm = rig.AddComponent(new CameraRig { Follow = player.Transform, LookAt = player.Transform, Offset = CameraOffset });
+        player.cm = rig.AddComponent(new VirtualCamera { Offset = CameraOffset, Damping = 0.2f });
+        player.cm.SetTargets(player.Transform);
     }
 
     private static void Scenery(Scene scene)
@@ -83,8 +92,8 @@ public static class FirstLevel
         Props.Tree(scene, new Vector3(-14f, 0f, 4f), 1.3f);
         Props.Tree(scene, new Vector3(15f, 0f, 8f), 1.1f);
         Props.Tree(scene, new Vector3(-9f, 0f, 19f));
-        Props.Boulder(scene, new Vector3(9f, 0f, -6f), new Vector3(1.6f, 1.1f, 1.3f));
-        Props.Boulder(scene, new Vector3(-11f, 0f, -7f), new Vector3(1.2f, 0.9f, 1.4f));
+        Props.Boulder(scene, new Vector3(13f, 0f, -6f), new Vector3(1.6f, 1.1f, 1.3f));
+        Props.Boulder(scene, new Vector3(-15f, 0f, -9f), new Vector3(1.2f, 0.9f, 1.4f));
         Props.Crate(scene, new Vector3(3f, 0f, -18f), 15f);
         Props.Crate(scene, new Vector3(4.2f, 0f, -18.4f), -10f);
         Props.Crate(scene, new Vector3(3.5f, 1f, -18.2f), 40f);

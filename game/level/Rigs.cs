@@ -77,7 +77,7 @@ public static class Rigs
     /// <summary>Height of the hip joint above the character's feet.</summary>
     public const float HipHeight = 0.95f;
 
-    private readonly record struct BoneSpec(
+    private readonly record struct BonePlan(
         string Name, string? Parent, Vector3 Offset, Shape Shape, Vector3 MeshCenter, Vector3 MeshSize,
         float Mass, Vector3 Axis, float Swing, float TwistMin, float TwistMax, Part Part);
 
@@ -86,7 +86,7 @@ public static class Rigs
 
     private static readonly Vector3 Down = -Vector3.UnitY, Up = Vector3.UnitY;
 
-    private static BoneSpec[] Specs(float bulk)
+    private static BonePlan[] Plans(float bulk)
     {
         float shoulder = 0.25f * bulk;
         return
@@ -119,24 +119,24 @@ public static class Rigs
     {
         var scene = root.Scene;
         var bones = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        foreach (var spec in Specs(look.Bulk))
+        foreach (var plan in Plans(look.Bulk))
         {
-            var parent = spec.Parent is null ? root.Transform : bones[spec.Parent].Transform;
-            var bone = scene.CreateObject(spec.Name, spec.Offset, parent);
-            bones[spec.Name] = bone;
-            AddMesh(bone, spec.Name + ".Mesh", spec.Shape, spec.MeshCenter, spec.MeshSize, MaterialOf(look, spec.Part));
-            AddCollider(bone, spec);
-            bone.AddComponent(new RigidBody { Mass = spec.Mass, IsKinematic = true, AngularDamping = 0.2f });
-            if (spec.Parent is not null)
+            var parent = plan.Parent is null ? root.Transform : bones[plan.Parent].Transform;
+            var bone = scene.CreateObject(plan.Name, plan.Offset, parent);
+            bones[plan.Name] = bone;
+            AddMesh(bone, plan.Name + ".Mesh", plan.Shape, plan.MeshCenter, plan.MeshSize, MaterialOf(look, plan.Part));
+            AddCollider(bone, plan);
+            bone.AddComponent(new RigidBody { Mass = plan.Mass, IsKinematic = true, AngularDamping = 0.2f });
+            if (plan.Parent is not null)
             {
                 bone.AddComponent(new RagdollJoint
                 {
-                    ConnectedBody = bones[spec.Parent].GetComponent<RigidBody>(),
+                    ConnectedBody = bones[plan.Parent].GetComponent<RigidBody>(),
                     Anchor = Vector3.Zero,
-                    Axis = spec.Axis,
-                    SwingLimit = spec.Swing,
-                    TwistMin = spec.TwistMin,
-                    TwistMax = spec.TwistMax,
+                    Axis = plan.Axis,
+                    SwingLimit = plan.Swing,
+                    TwistMin = plan.TwistMin,
+                    TwistMax = plan.TwistMax,
                 });
             }
         }
@@ -152,13 +152,13 @@ public static class Rigs
         _ => new Material(look.Shoes),
     };
 
-    private static void AddCollider(SceneObject bone, BoneSpec spec)
+    private static void AddCollider(SceneObject bone, BonePlan plan)
     {
-        Collider c = spec.Shape switch
+        Collider c = plan.Shape switch
         {
-            Shape.Box => new BoxCollider { Center = spec.MeshCenter, Size = spec.MeshSize },
-            Shape.Sphere => new SphereCollider { Center = spec.MeshCenter, Radius = spec.MeshSize.X * 0.5f },
-            _ => new CapsuleCollider { Center = spec.MeshCenter, Radius = spec.MeshSize.X * 0.5f, Height = spec.MeshSize.Y },
+            Shape.Box => new BoxCollider { Center = plan.MeshCenter, Size = plan.MeshSize },
+            Shape.Sphere => new SphereCollider { Center = plan.MeshCenter, Radius = plan.MeshSize.X * 0.5f },
+            _ => new CapsuleCollider { Center = plan.MeshCenter, Radius = plan.MeshSize.X * 0.5f, Height = plan.MeshSize.Y },
         };
         bone.AddComponent(c);
         c.Enabled = false;

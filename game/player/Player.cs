@@ -4,6 +4,7 @@ using Digsite.Engine;
 using Digsite.Game.Combat;
 using Digsite.Game.Core;
 using Digsite.Game.Stacking;
+using Digsite.Game.Terrain;
 
 namespace Digsite.Game.Players;
 
@@ -44,11 +45,14 @@ public sealed partial class Player : Component
     /// <summary>Power-up sign punched when a level-up ends.</summary>
     public Transform? powerUpText;
 
+    /// <summary>The digging tool; a level-up widens its circle.</summary>
+    public RuntimeCircleClipper? deformer;
+
     /// <summary>The sword, shown only while attacking.</summary>
     public SceneObject? kilic;
 
     /// <summary>The camera rig that follows the player.</summary>
-    public CameraRig? cm;
+    public VirtualCamera? cm;
 
     /// <summary>The character's animator; layer 1 plays the attack.</summary>
     public Animator? animator;
@@ -131,6 +135,12 @@ public sealed partial class Player : Component
         rig.LookAt = target;
     }
 
-    /// <summary>The level-up widens the digging tool's circle.</summary>
-    partial void WidenDeformer();
+    // Written straight into the tool's fields; the next dig uses the wider circle.
+    private void WidenDeformer()
+    {
+        var tool = SetUp.Require(deformer, this, "a digging tool (deformer)");
+        tool.diameter = 4.5f;
+        tool.radius = 2.25f;
+        tool.segmentCount = 45;
+    }
 }

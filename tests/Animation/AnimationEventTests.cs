@@ -101,6 +101,19 @@ public class AnimationEventTests
     }
 
     [Fact]
+    public void An_event_that_turns_its_layer_off_silences_the_rest_of_the_frame()
+    {
+        var c = new AnimatorController("Layered");
+        c.AddLayer("Base").AddState("Idle", AnimatorFixture.ArmHold("Rest", 0));
+        c.AddLayer("Action", 1f).AddState("Swing", Clip(0.3f, true, "Hit@0.1,End@0.25"));
+        var f = new AnimatorFixture(c);
+        f.Recorder.OnEnd = r => r.GetComponent<Animator>()!.SetLayerWeight(1, 0);
+        f.Scene.Frame(0.2f);  // 0 .. 0.2: the hit
+        f.Scene.Frame(0.25f); // 0.2 .. 0.45: the end, then the next pass's hit at 0.4, which must not come
+        Assert.Equal(["Hit", "End"], f.Recorder.Calls);
+    }
+
+    [Fact]
     public void An_event_without_a_receiver_warns_once()
     {
         var f = new AnimatorFixture(Playing(Clip(0.2f, true, "Nobody@0.1")));

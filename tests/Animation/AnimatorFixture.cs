@@ -7,10 +7,10 @@ namespace Digsite.Tests.Animation;
 public sealed class EventRecorder : Component
 {
     public List<string> Calls { get; } = new();
-    public Action<EventRecorder>? OnHit;
+    public Action<EventRecorder>? OnHit, OnEnd;
 
     public void Hit() { Calls.Add("Hit"); OnHit?.Invoke(this); }
-    public void End() => Calls.Add("End");
+    public void End() { Calls.Add("End"); OnEnd?.Invoke(this); }
     public void First() => Calls.Add("First");
     public void Second() => Calls.Add("Second");
     public void Third() => Calls.Add("Third");

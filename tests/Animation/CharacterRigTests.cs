@@ -183,6 +183,44 @@ public class CharacterRigTests
         Assert.Equal(Enumerable.Repeat("DamagePlayer", hits), events.Names);
     }
 
+    /// <summary>Fires "attack" after a fresh random wait in [min, max] each time, like the warriors.</summary>
+    public sealed class RandomAttackDriver : Component
+    {
+        public float Min = 0.35f, Max = 0.8f;
+        private float timer, wait = -1;
+        public int Attacks;
+
+        protected internal override void OnUpdate()
+        {
+            if (wait < 0) wait = Random.Range(Min, Max);
+            timer += Time.DeltaTime;
+            if (timer < wait) return;
+            timer = 0;
+            wait = Random.Range(Min, Max);
+            Attacks++;
+            var a = GetComponent<Animator>()!;
+            a.SetLayerWeight(1, 1);
+            a.SetTrigger("attack");
+        }
+    }
+
+    [Theory]
+    [InlineData("Enemy", 0.5f, 0.5f)]
+    [InlineData("Warrior", 0.35f, 0.8f)]
+    [InlineData("Warrior", 0.35f, 0.35f)]
+    public void A_long_fight_deals_one_hit_per_attack_without_falling_behind(string kind, float min, float max)
+    {
+        var scene = new Scene(seed: 7);
+        var body = Build(scene, kind);
+        var driver = body.Root.AddComponent(new RandomAttackDriver { Min = min, Max = max });
+        scene.RunSeconds(30f);
+        var events = body.Root.GetComponent<CharacterEvents>()!;
+        driver.Enabled = false;
+        scene.RunSeconds(1f); // let the last attack land
+        Assert.True(driver.Attacks > 30);
+        Assert.Equal(driver.Attacks, events.Calls.Count);
+    }
+
     [Theory]
     [InlineData(1, "Dig")]
     [InlineData(2, "Mine")]

@@ -72,16 +72,17 @@ public class FirstLevelTests
         GameFixture.Enter(player, dummy.GetComponent<BoxCollider>()!);
         Assert.True(player.kilic!.ActiveSelf);
 
-        scene.RunSeconds(PlaceholderSwing.SwingTime * 9 + PlaceholderSwing.HitTime - 0.05f);
+        // The swing clip loops with its hit event once per pass.
+        float swing = Clips.SwordSwing.Length;
+        scene.RunSeconds(swing * 9f);
         Assert.False(health.isDead);
         Assert.Equal(1f - 9 * Player.AttackDamage, health.health, 4);
-        scene.RunSeconds(0.1f);
+        scene.RunSeconds(swing);
         Assert.True(health.isDead);
-        Assert.False(dummy.FindChild("Body")!.GetComponent<RigidBody>()!.IsKinematic);
-
-        scene.RunSeconds(PlaceholderSwing.SwingTime);
+        Assert.False(dummy.FindDescendant(Bones.Hips)!.GetComponent<RigidBody>()!.IsKinematic);
         Assert.Null(player.target);
         Assert.Equal(0f, player.animator!.GetLayerWeight(1));
+
         scene.RunSeconds(Health.CorpseLifetime);
         Assert.True(dummy.IsDestroyed);
         Assert.Empty(log.Errors);

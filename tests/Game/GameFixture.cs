@@ -4,6 +4,7 @@ using Digsite.Game.Combat;
 using Digsite.Game.Core;
 using Digsite.Game.Players;
 using Digsite.Game.Stacking;
+using Digsite.Game.Terrain;
 
 namespace Digsite.Tests.Game;
 
@@ -51,6 +52,9 @@ internal sealed class GameFixture
         var particle = Scene.CreateObject("LevelParticle", root.Transform);
         var powerUp = Scene.CreateObject("PowerUp", root.Transform);
         powerUp.Transform.LocalScale = Vector3.Zero;
+        var tool = Scene.CreateObject("Tool", root.Transform);
+        tool.Tag = "Deformer";
+        var deformer = tool.AddComponent(new RuntimeCircleClipper { player = root });
         return root.AddComponent(new Player
         {
             objectKeeper = keeper.Transform,
@@ -59,6 +63,7 @@ internal sealed class GameFixture
             levelText = level,
             levelParticle = particle,
             powerUpText = powerUp.Transform,
+            deformer = deformer,
         });
     }
 

@@ -62,9 +62,9 @@ public class PhysicsPlayTests
         scene.Input.Joystick.SetAxes(0, 0);
         Assert.Same(dummy.Transform, player.target);
 
-        var head = dummy.FindChild("Head")!;
+        var head = dummy.FindDescendant(Bones.Head)!;
         float headHeight = head.Transform.Position.Y;
-        scene.RunSeconds(7f);
+        scene.RunSeconds(Clips.SwordSwing.Length * 10 + 0.5f);
         Assert.True(head.Transform.Position.Y < headHeight - 0.8f, $"the head fell from {headHeight} to {head.Transform.Position.Y}");
         scene.RunSeconds(3f);
         Assert.True(dummy.IsDestroyed);

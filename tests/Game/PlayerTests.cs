@@ -108,6 +108,7 @@ public class PlayerStackTests
         player.LevelUpStop();
         Assert.Equal("Lv. 80", player.levelText.Value);
         Assert.Equal(80, player.currentLevel);
+        Assert.Equal((4.5f, 2.25f, 45), (player.deformer!.diameter, player.deformer.radius, player.deformer.segmentCount));
     }
 
     [Fact]
@@ -115,7 +116,7 @@ public class PlayerStackTests
     {
         var f = new GameFixture();
         var player = f.AddPlayer();
-        player.cm = f.Scene.CreateObject("Rig").AddComponent<CameraRig>();
+        player.cm = f.Scene.CreateObject("Rig").AddComponent<VirtualCamera>();
         var spot = f.Scene.CreateObject("Spot").Transform;
         player.CameraTargetChange(spot);
         Assert.Same(spot, player.cm.Follow);
