@@ -247,3 +247,20 @@ public class StaticTriggerTests
         Assert.Equal(1, rec.Count("leave:Crate"));
     }
 }
+
+public class SleepingBodyTests
+{
+    [Fact]
+    public void A_kinematic_body_woken_from_sleep_by_a_move_reports_in_that_same_step()
+    {
+        var s = new Scene();
+        var zone = Build.StaticBox(s, "Zone", new Vector3(1.5f, 0, 0), Vector3.One, trigger: true);
+        var tool = Build.KinematicBox(s, "Tool", Vector3.Zero, new Vector3(0.9f, 0.9f, 0.9f), trigger: true);
+        var rec = tool.AddComponent<Recorder>();
+        s.Steps(150);   // well past the simulation's time to fall asleep
+        Assert.True(tool.GetComponent<RigidBody>()!.IsSleeping);
+        tool.Transform.Position = new Vector3(0.8f, 0, 0);
+        s.Steps(1);
+        Assert.Equal(["enter:Zone", "stay:Zone"], rec.Log);
+    }
+}
