@@ -44,7 +44,8 @@ public sealed partial class Player
     /// <summary>
     /// The end of a swing. When the target is dead, drops it and switches the box collider off and on, so
     /// every enemy still inside enters again and the next one becomes the target. A living target keeps
-    /// the attack going.
+    /// the attack going. The sword goes away with the target: idle means no sword, and a killed target
+    /// leaves without a leave report, so nothing else would hide it.
     /// </summary>
     public void AnimEndTrigger()
     {
@@ -52,6 +53,7 @@ public sealed partial class Player
         var health = TargetHealth();
         if (health is not null && health.Enabled && !health.isDead) return;
         target = null;
+        kilic!.SetActive(false);
         var box = SetUp.RequireComponent<BoxCollider>(this);
         box.Enabled = false;
         box.Enabled = true;

@@ -180,6 +180,7 @@ public class PlayerAttackTests
         }
         Assert.True(first.isDead);
         Assert.Null(player.target);
+        Assert.False(player.kilic!.ActiveSelf);
         Assert.Equal(0f, player.animator!.GetLayerWeight(1));
         Assert.True(box.Enabled);
 
@@ -187,6 +188,7 @@ public class PlayerAttackTests
         GameFixture.Enter(player, GameFixture.ColliderOf(second));
 
         Assert.Same(second.Transform, player.target);
+        Assert.True(player.kilic.ActiveSelf);
         Assert.Equal(1f, player.animator.GetLayerWeight(1));
     }
 
