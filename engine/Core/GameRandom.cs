@@ -20,7 +20,20 @@ public sealed class GameRandom
         // NextDouble never returns 1; scaling 2^24 steps over [0, 1] makes the top end reachable.
         const int steps = 1 << 24;
         float t = random.Next(steps + 1) / (float)steps;
-        return min + (max - min) * t;
+        return FromUnit(min, max, t);
+    }
+
+    /// <summary>
+    /// Maps t in [0, 1] onto the range so that 0 and 1 give the ends exactly; plain
+    /// <c>min + (max - min) * t</c> rounds past <paramref name="max"/> for ranges like [-1.01, 1.01].
+    /// </summary>
+    internal static float FromUnit(float min, float max, float t)
+    {
+        if (t <= 0f) return min;
+        if (t >= 1f) return max;
+        float v = min + (max - min) * t;
+        float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
+        return v < lo ? lo : v > hi ? hi : v;
     }
 
     /// <summary>A float in [0, 1].</summary>

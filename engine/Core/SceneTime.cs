@@ -6,11 +6,28 @@ namespace Digsite.Engine;
 /// </summary>
 public sealed class SceneTime
 {
-    /// <summary>Fixed physics step in seconds.</summary>
-    public float StepTime { get; set; } = 0.02f;
+    /// <summary>
+    /// Slack for comparing clock readings with due times. Clocks add float frame times, so a wait of
+    /// exactly 25 frames of 0.02 s would otherwise come due a frame late.
+    /// </summary>
+    internal const double Tolerance = 1e-6;
+
+    private float stepTime = 0.02f;
+    private float maxFrameTime = 1f / 3f;
+
+    /// <summary>Fixed physics step in seconds; must be positive, or the loop would never catch up.</summary>
+    public float StepTime
+    {
+        get => stepTime;
+        set => stepTime = Positive(value, nameof(StepTime));
+    }
 
     /// <summary>Longest frame the loop accepts; a stalled frame runs at most this much game time.</summary>
-    public float MaxFrameTime { get; set; } = 1f / 3f;
+    public float MaxFrameTime
+    {
+        get => maxFrameTime;
+        set => maxFrameTime = Positive(value, nameof(MaxFrameTime));
+    }
 
     /// <summary>Time of the frame being run, after clamping.</summary>
     public float FrameTime { get; internal set; }
@@ -31,4 +48,22 @@ public sealed class SceneTime
 
     /// <summary>Game time of the phase being run.</summary>
     public double Now => InPhysicsStep ? StepClock : FrameClock;
+
+    /// <summary>True once frame work has reached game time <paramref name="due"/>.</summary>
+    internal bool FrameReached(double due) => FrameClock + Tolerance >= due;
+
+    /// <summary>The due time <paramref name="delay"/> seconds from now; a negative delay means now.</summary>
+    internal double DueIn(float delay, string what)
+    {
+        if (float.IsNaN(delay) || float.IsInfinity(delay))
+            throw new ArgumentOutOfRangeException(nameof(delay), delay, $"{what}: the delay must be a finite number of seconds.");
+        return Now + Math.Max(0f, delay);
+    }
+
+    private static float Positive(float value, string name)
+    {
+        if (!(value > 0f) || float.IsInfinity(value))
+            throw new ArgumentOutOfRangeException(name, value, $"{name} must be a positive number of seconds.");
+        return value;
+    }
 }

@@ -10,9 +10,19 @@ namespace Digsite.Engine;
 public sealed class FloatingJoystick
 {
     private Vector2 keyAxes;
+    private float radius = 90f;
 
-    /// <summary>Knob travel in pixels at the reference resolution.</summary>
-    public float Radius { get; set; } = 90f;
+    /// <summary>Knob travel in pixels at the reference resolution; must be positive, or no drag would ever move the axes.</summary>
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(Radius), value, "The joystick's radius must be a positive number of pixels.");
+            radius = value;
+        }
+    }
 
     /// <summary>Drags shorter than this fraction of the radius read as rest.</summary>
     public float DeadZone { get; set; } = 0.05f;

@@ -49,25 +49,31 @@ public sealed class Mesh
             throw new ArgumentException($"Mesh '{Name}': {newUVs.Length} texture coordinates for {newVertices.Length} vertices.");
         if (newTriangles.Length % 3 != 0)
             throw new ArgumentException($"Mesh '{Name}': {newTriangles.Length} indices is not a whole number of triangles.");
+        // Checked before anything is copied, so a refused mesh keeps what it had.
+        CheckIndices(newTriangles, newVertices.Length);
         EnsureVertexCapacity(newVertices.Length);
         EnsureIndexCapacity(newTriangles.Length);
         newVertices.CopyTo(vertices);
         if (newUVs.Length != 0) newUVs.CopyTo(uvs); else Array.Clear(uvs, 0, newVertices.Length);
+        Array.Clear(normals, 0, newVertices.Length);
         newTriangles.CopyTo(indices);
-        for (int i = 0; i < newTriangles.Length; i++)
-            if ((uint)newTriangles[i] >= (uint)newVertices.Length)
-                throw new ArgumentException($"Mesh '{Name}': index {newTriangles[i]} out of {newVertices.Length} vertices.");
         VertexCount = newVertices.Length;
         IndexCount = newTriangles.Length;
         RecalculateBounds();
         Version++;
     }
 
-    /// <summary>Direct access for builders that fill the arrays themselves; call <see cref="Commit"/> after.</summary>
+    /// <summary>
+    /// Direct access for builders that fill the arrays themselves (normals start zero); call
+    /// <see cref="Commit"/> after, which checks the indices.
+    /// </summary>
     public void BeginEdit(int vertexCount, int indexCount, out Span<Vector3> v, out Span<Vector2> uv, out Span<int> tri)
     {
+        if (vertexCount < 0 || indexCount < 0 || indexCount % 3 != 0)
+            throw new ArgumentException($"Mesh '{Name}': cannot edit {vertexCount} vertices with {indexCount} indices.");
         EnsureVertexCapacity(vertexCount);
         EnsureIndexCapacity(indexCount);
+        Array.Clear(normals, 0, vertexCount);
         VertexCount = vertexCount;
         IndexCount = indexCount;
         v = vertices.AsSpan(0, vertexCount);
@@ -75,10 +81,27 @@ public sealed class Mesh
         tri = indices.AsSpan(0, indexCount);
     }
 
+    /// <summary>Finishes an edit. Bad indices empty the mesh and throw, so the renderer never reads past the vertices.</summary>
     public void Commit()
     {
+        try
+        {
+            CheckIndices(Triangles, VertexCount);
+        }
+        catch
+        {
+            Clear();
+            throw;
+        }
         RecalculateBounds();
         Version++;
+    }
+
+    private void CheckIndices(ReadOnlySpan<int> tri, int vertexCount)
+    {
+        for (int i = 0; i < tri.Length; i++)
+            if ((uint)tri[i] >= (uint)vertexCount)
+                throw new ArgumentException($"Mesh '{Name}': index {tri[i]} at {i} is outside its {vertexCount} vertices.");
     }
 
     public void Clear()

@@ -19,44 +19,94 @@ internal sealed class DelayedCalls
     {
         var method = Resolve(target.GetType(), methodName)
             ?? throw new ArgumentException($"{target.GetType().Name} has no parameterless method named '{methodName}' to call later.", nameof(methodName));
+        double dueAt = scene.Time.DueIn(delay, $"{methodName} of {target}");
         if (target.IsDestroyed) return;
-        entries.Add(new Entry(target, methodName, method, scene.Time.Now + Math.Max(0f, delay), sequence++));
+        entries.Add(new Entry(target, methodName, method, dueAt, sequence++));
     }
 
-    public void Cancel(Component target, string methodName) => entries.RemoveAll(e => e.Target == target && e.Name == methodName);
+    public void Cancel(Component target, string methodName)
+    {
+        // Calls already taken up by the running pass are struck out there.
+        for (int i = 0; i < due.Count; i++)
+            if (due[i].Target == target && due[i].Name == methodName) due[i] = due[i] with { Sequence = -1 };
+        int write = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Target == target && e.Name == methodName) continue;
+            entries[write++] = e;
+        }
+        entries.RemoveRange(write, entries.Count - write);
+    }
 
-    public void CancelAll(Component target) => entries.RemoveAll(e => e.Target == target);
+    public void CancelAll(Component target)
+    {
+        for (int i = 0; i < due.Count; i++)
+            if (due[i].Target == target) due[i] = due[i] with { Sequence = -1 };
+        if (entries.Count == 0) return;
+        int write = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Target == target) continue;
+            entries[write++] = e;
+        }
+        entries.RemoveRange(write, entries.Count - write);
+    }
 
-    public bool IsPending(Component target, string methodName) => entries.Exists(e => e.Target == target && e.Name == methodName);
+    public bool IsPending(Component target, string methodName)
+    {
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].Target == target && entries[i].Name == methodName) return true;
+        return false;
+    }
+
+    public int Count => entries.Count;
 
     public void Run()
     {
         if (entries.Count == 0) return;
-        double now = scene.Time.FrameClock + 1e-6;
-        for (int i = entries.Count - 1; i >= 0; i--)
+        var time = scene.Time;
+        int write = 0;
+        for (int i = 0; i < entries.Count; i++)
         {
-            if (entries[i].Due <= now)
-            {
-                due.Add(entries[i]);
-                entries.RemoveAt(i);
-            }
+            var e = entries[i];
+            if (time.FrameReached(e.Due)) due.Add(e);
+            else entries[write++] = e;
         }
+        entries.RemoveRange(write, entries.Count - write);
         if (due.Count == 0) return;
         due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
-        foreach (var e in due)
+        int at = 0;
+        try
         {
-            if (e.Target.IsDestroyed) continue;
-            try
+            for (; at < due.Count; at++)
             {
-                e.Method.Invoke(e.Target, null);
-            }
-            catch (TargetInvocationException ex) when (ex.InnerException is not null)
-            {
-                if (!scene.CatchComponentErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerException);
-                Log.Error($"{e.Name} of {e.Target}: {ex.InnerException.GetType().Name}: {ex.InnerException.Message}");
+                var e = due[at];
+                if (e.Sequence < 0 || e.Target.IsDestroyed) continue;
+                Call(e);
             }
         }
-        due.Clear();
+        finally
+        {
+            // When a call threw (errors not caught), the calls after it wait for the next frame instead of being lost.
+            for (int k = at + 1; k < due.Count; k++)
+                if (due[k].Sequence >= 0) entries.Add(due[k]);
+            due.Clear();
+        }
+    }
+
+    private void Call(in Entry e)
+    {
+        try
+        {
+            e.Method.Invoke(e.Target, null);
+        }
+        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        {
+            if (!scene.CatchComponentErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerException);
+            Log.Error($"{e.Name} of {e.Target}: {ex.InnerException.GetType().Name}: {ex.InnerException.Message}");
+        }
     }
 
     private static MethodInfo? Resolve(Type type, string name)

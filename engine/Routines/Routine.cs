@@ -41,14 +41,28 @@ internal sealed class RoutineRunner
             r.IsRunning = false;
             return r;
         }
+        owner.hasRoutines = true;
         Advance(r);
         return r;
     }
 
+    /// <summary>
+    /// Ends every routine of <paramref name="owner"/>, including those already taken up by the pass that
+    /// is running now, so a routine of an object switched off mid-pass does not run once more.
+    /// </summary>
     public void StopAll(Component owner)
     {
-        foreach (var r in stepWaiters) if (r.Owner == owner) r.IsRunning = false;
-        foreach (var r in frameWaiters) if (r.Owner == owner) r.IsRunning = false;
+        if (!owner.hasRoutines) return;
+        StopIn(stepWaiters, owner);
+        StopIn(stepRunning, owner);
+        StopIn(frameWaiters, owner);
+        StopIn(frameRunning, owner);
+    }
+
+    private static void StopIn(List<Routine> list, Component owner)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Owner == owner) list[i].IsRunning = false;
     }
 
     private void Advance(Routine r)
@@ -58,8 +72,10 @@ internal sealed class RoutineRunner
         {
             more = r.Body.MoveNext();
         }
-        catch (Exception e) when (scene.CatchComponentErrors)
+        catch (Exception e)
         {
+            r.IsRunning = false;
+            if (!scene.CatchComponentErrors) throw;
             Log.Error($"Routine of {r.Owner}: {e.GetType().Name}: {e.Message}");
             more = false;
         }
@@ -87,26 +103,44 @@ internal sealed class RoutineRunner
     public void ResumeStep()
     {
         (stepWaiters, stepRunning) = (stepRunning, stepWaiters);
-        for (int i = 0; i < stepRunning.Count; i++)
+        int i = 0;
+        try
         {
-            var r = stepRunning[i];
-            if (r.IsRunning && !r.Owner.IsDestroyed) Advance(r);
+            for (; i < stepRunning.Count; i++)
+            {
+                var r = stepRunning[i];
+                if (r.IsRunning && !r.Owner.IsDestroyed) Advance(r);
+            }
         }
-        stepRunning.Clear();
+        finally { Settle(stepRunning, stepWaiters, i); }
     }
 
     public void ResumeFrame()
     {
         (frameWaiters, frameRunning) = (frameRunning, frameWaiters);
         var time = scene.Time;
-        for (int i = 0; i < frameRunning.Count; i++)
+        int i = 0;
+        try
         {
-            var r = frameRunning[i];
-            if (!r.IsRunning || r.Owner.IsDestroyed) continue;
-            bool due = time.FrameCount >= r.resumeFrame && time.FrameClock + 1e-6 >= r.resumeAt;
-            if (due) Advance(r);
-            else frameWaiters.Add(r);
+            for (; i < frameRunning.Count; i++)
+            {
+                var r = frameRunning[i];
+                if (!r.IsRunning || r.Owner.IsDestroyed) continue;
+                bool due = time.FrameCount >= r.resumeFrame && time.FrameReached(r.resumeAt);
+                if (due) Advance(r);
+                else frameWaiters.Add(r);
+            }
         }
-        frameRunning.Clear();
+        finally { Settle(frameRunning, frameWaiters, i); }
+    }
+
+    /// <summary>
+    /// Ends a pass. When a routine threw (and errors are not caught) the pass stopped at <paramref name="stoppedAt"/>:
+    /// the routines it did not reach go back to waiting, so the next pass neither loses nor repeats any.
+    /// </summary>
+    private static void Settle(List<Routine> running, List<Routine> waiters, int stoppedAt)
+    {
+        for (int k = stoppedAt + 1; k < running.Count; k++) waiters.Add(running[k]);
+        running.Clear();
     }
 }

@@ -16,5 +16,8 @@ public readonly struct Wait
     public static Wait NextPhysicsStep => new(WaitKind.NextPhysicsStep, 0);
 
     /// <summary>Resumes in the first frame whose game time is at least <paramref name="seconds"/> later.</summary>
-    public static Wait Seconds(float seconds) => new(WaitKind.Seconds, seconds);
+    public static Wait Seconds(float seconds) =>
+        float.IsNaN(seconds) || float.IsInfinity(seconds)
+            ? throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A routine cannot wait a non-finite number of seconds.")
+            : new(WaitKind.Seconds, seconds);
 }

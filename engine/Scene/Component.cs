@@ -25,8 +25,9 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
 
     // Lifecycle bookkeeping owned by the scene's lifecycle.
-    internal bool created, started, startQueued, enableNotified, destroyQueued;
+    internal bool created, started, startQueued, enableNotified, destroyQueued, hasRoutines;
     internal HookMask hooks;
+    internal int updateSlot = -1, stepSlot = -1, lateSlot = -1;
 
     /// <summary>Own enabled flag; a disabled component gets no hooks, contacts or events.</summary>
     public bool Enabled
@@ -36,7 +37,8 @@ public abstract class Component
         {
             if (enabled == value || IsDestroyed) return;
             enabled = value;
-            SceneObject.Scene.Lifecycle.EnabledChanged(this);
+            // Set before attaching (in an AddComponent setup), the flag simply takes effect on attach.
+            SceneObject?.Scene.Lifecycle.EnabledChanged(this);
         }
     }
 
@@ -46,7 +48,11 @@ public abstract class Component
     {
         SceneObject = owner;
         hooks = HookMaskCache.Get(GetType());
+        OnAttached();
     }
+
+    /// <summary>Runs when the component joins its object, before any hook; engine components read their surroundings here.</summary>
+    internal virtual void OnAttached() { }
 
     // Hooks.
     protected internal virtual void OnCreate() { }
@@ -94,7 +100,7 @@ public abstract class Component
         Scene.Instantiate(template, position, rotation, parent);
 
     public void Destroy(SceneObject? target, float delay = 0f) => Scene.Destroy(target, delay);
-    public void Destroy(Component? target) => Scene.Destroy(target);
+    public void Destroy(Component? target, float delay = 0f) => Scene.Destroy(target, delay);
 
     public override string ToString() => $"{GetType().Name} on {SceneObject?.Name ?? "(unattached)"}";
 }

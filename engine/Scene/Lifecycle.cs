@@ -12,7 +12,7 @@ internal sealed class Lifecycle
     private readonly List<Component> batch = new();
     private List<Component> pendingStarts = new();
     private List<Component> startsRunning = new();
-    private readonly TickList update = new(), step = new(), late = new();
+    private readonly TickList update = new(HookMask.Update), step = new(HookMask.PhysicsStep), late = new(HookMask.LateUpdate);
     private readonly List<Component> scratch = new();
 
     private static readonly Action<Component> callCreate = static c => c.OnCreate();
@@ -40,6 +40,7 @@ internal sealed class Lifecycle
 
     public void ComponentAdded(Component c)
     {
+        LiveCount++;
         if (batchDepth > 0) { batch.Add(c); return; }
         if (c.SceneObject.ActiveInHierarchy) Bring([c]);
     }
@@ -63,6 +64,9 @@ internal sealed class Lifecycle
             QueueStart(c);
         }
     }
+
+    /// <summary>Components attached and not yet destroyed, for the stats overlay.</summary>
+    public int LiveCount { get; private set; }
 
     public void Activate(SceneObject root)
     {
@@ -94,7 +98,8 @@ internal sealed class Lifecycle
     {
         if (c.Enabled)
         {
-            if (c.SceneObject.ActiveInHierarchy && batchDepth == 0) Bring([c]);
+            if (batchDepth > 0) batch.Add(c); // brought in with the rest when the batch ends
+            else if (c.SceneObject.ActiveInHierarchy) Bring([c]);
         }
         else if (c.enableNotified)
         {
@@ -154,18 +159,20 @@ internal sealed class Lifecycle
         }
         if (c.created) scene.Guard(c, callDestroy, "OnDestroy");
         c.IsDestroyed = true;
+        LiveCount--;
         scene.Routines.StopAll(c);
         scene.DelayedCalls.CancelAll(c);
-        if (c.started)
-        {
-            update.Remove(c);
-            step.Remove(c);
-            late.Remove(c);
-        }
+        update.Remove(c);
+        step.Remove(c);
+        late.Remove(c);
         if (detach) c.SceneObject.RemoveComponentEntry(c);
     }
 
-    private sealed class TickList
+    /// <summary>
+    /// Components ticked by one hook, in start order. Each component remembers its slot, so removal
+    /// is constant time; it leaves a hole that is compacted after the running pass.
+    /// </summary>
+    private sealed class TickList(HookMask kind)
     {
         private readonly List<Component?> items = new();
         private int holes;
@@ -173,13 +180,25 @@ internal sealed class Lifecycle
 
         public int Count => items.Count - holes;
 
-        public void Add(Component c) => items.Add(c);
+        private ref int Slot(Component c)
+        {
+            if (kind == HookMask.Update) return ref c.updateSlot;
+            if (kind == HookMask.PhysicsStep) return ref c.stepSlot;
+            return ref c.lateSlot;
+        }
+
+        public void Add(Component c)
+        {
+            Slot(c) = items.Count;
+            items.Add(c);
+        }
 
         public void Remove(Component c)
         {
-            int i = items.IndexOf(c);
-            if (i < 0) return;
-            items[i] = null;
+            ref int slot = ref Slot(c);
+            if (slot < 0) return;
+            items[slot] = null;
+            slot = -1;
             holes++;
             if (!running) Compact();
         }
@@ -190,11 +209,25 @@ internal sealed class Lifecycle
             try
             {
                 int n = items.Count; // components added during the pass wait for the next one
-                for (int i = 0; i < n; i++)
+                if (scene.CatchComponentErrors)
                 {
-                    var c = items[i];
-                    if (c is null || !c.IsActiveAndEnabled) continue;
-                    scene.Guard(c, hook, name);
+                    for (int i = 0; i < n; i++)
+                    {
+                        var c = items[i];
+                        if (c is not null && c.IsActiveAndEnabled) scene.Guard(c, hook, name);
+                    }
+                }
+                else
+                {
+                    // The hot path: a direct virtual call per component, no delegate.
+                    for (int i = 0; i < n; i++)
+                    {
+                        var c = items[i];
+                        if (c is null || !c.IsActiveAndEnabled) continue;
+                        if (kind == HookMask.Update) c.OnUpdate();
+                        else if (kind == HookMask.PhysicsStep) c.OnPhysicsStep();
+                        else c.OnLateUpdate();
+                    }
                 }
             }
             finally { running = false; }
@@ -203,7 +236,15 @@ internal sealed class Lifecycle
 
         private void Compact()
         {
-            items.RemoveAll(static c => c is null);
+            int write = 0;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var c = items[i];
+                if (c is null) continue;
+                Slot(c) = write;
+                items[write++] = c;
+            }
+            items.RemoveRange(write, items.Count - write);
             holes = 0;
         }
     }

@@ -26,7 +26,7 @@ public sealed partial class Scene
     private readonly List<ISceneSystem> systems = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
-    private readonly List<(SceneObject target, double due)> delayedDestroys = new();
+    private readonly List<(SceneObject? obj, Component? comp, double due)> delayedDestroys = new();
     private double accumulator;
 
     public Scene(int seed = 1)
@@ -36,7 +36,12 @@ public sealed partial class Scene
         Routines = new RoutineRunner(this);
         DelayedCalls = new DelayedCalls(this);
         Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld(this);
+        AddSystem(Physics);
     }
+
+    /// <summary>The scene's physics: bodies, colliders, contact reports, ray casts and layers.</summary>
+    public PhysicsWorld Physics { get; }
 
     public SceneTime Time { get; } = new();
     public InputState Input { get; } = new();
@@ -120,8 +125,14 @@ public sealed partial class Scene
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var o in objects) if (o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+        FindAllWithTag(tag, list);
         return list;
+    }
+
+    /// <summary>Adds every active object with this tag to <paramref name="results"/>, for callers that reuse a list.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var o in objects) if (o.Tag == tag && o.ActiveInHierarchy) results.Add(o);
     }
 
     /// <summary>The first component of this type on any active object, or null.</summary>
@@ -143,32 +154,34 @@ public sealed partial class Scene
 
     // ---- destruction ----
 
-    /// <summary>Destroys the object and its children at the end of this frame, or after <paramref name="delay"/> seconds.</summary>
+    /// <summary>
+    /// Destroys the object and its children at the end of this frame, or at the end of the first frame
+    /// <paramref name="delay"/> seconds from now. Until then the object works as before.
+    /// </summary>
     public void Destroy(SceneObject? target, float delay = 0f)
     {
         if (!target.Exists()) return;
-        if (delay > 0f) delayedDestroys.Add((target!, Time.Now + delay));
+        if (delay > 0f || float.IsNaN(delay)) delayedDestroys.Add((target, null, Time.DueIn(delay, $"Destroying '{target!.Name}'")));
         else destroyQueue.Add(target!);
     }
 
-    /// <summary>Removes one component at the end of this frame.</summary>
-    public void Destroy(Component? target)
+    /// <summary>Removes one component at the end of this frame, or after <paramref name="delay"/> seconds.</summary>
+    public void Destroy(Component? target, float delay = 0f)
     {
         if (!target.Exists() || target!.destroyQueued) return;
+        if (delay > 0f || float.IsNaN(delay))
+        {
+            delayedDestroys.Add((null, target, Time.DueIn(delay, $"Destroying {target}")));
+            return;
+        }
         target.destroyQueued = true;
         componentDestroyQueue.Add(target);
     }
 
     private void RunDestruction()
     {
-        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
-        {
-            if (delayedDestroys[i].due <= Time.FrameClock + 1e-9)
-            {
-                destroyQueue.Add(delayedDestroys[i].target);
-                delayedDestroys.RemoveAt(i);
-            }
-        }
+        if (delayedDestroys.Count > 0) CollectDueDestroys();
+        if (destroyQueue.Count == 0 && componentDestroyQueue.Count == 0) return;
         // OnDestroy hooks may destroy more; keep going until nothing is left.
         while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
         {
@@ -185,6 +198,25 @@ public sealed partial class Scene
                 foreach (var o in objs) DestroyNow(o);
             }
         }
+        objects.RemoveAll(static o => o.IsDestroyed);
+    }
+
+    /// <summary>Moves the delayed destructions that are due into this frame's queues, in the order they were asked for.</summary>
+    private void CollectDueDestroys()
+    {
+        int write = 0;
+        for (int i = 0; i < delayedDestroys.Count; i++)
+        {
+            var d = delayedDestroys[i];
+            if (!Time.FrameReached(d.due)) { delayedDestroys[write++] = d; continue; }
+            if (d.obj is not null) destroyQueue.Add(d.obj);
+            else if (d.comp.Exists() && !d.comp!.destroyQueued)
+            {
+                d.comp.destroyQueued = true;
+                componentDestroyQueue.Add(d.comp);
+            }
+        }
+        delayedDestroys.RemoveRange(write, delayedDestroys.Count - write);
     }
 
     private void DestroyNow(SceneObject o)
@@ -193,14 +225,11 @@ public sealed partial class Scene
         var all = new List<SceneObject>();
         Collect(o, all);
         if (o.ActiveInHierarchy) Lifecycle.Deactivate(o);
+        // By index: an OnDestroy may still add a component, which then goes in the same pass.
         foreach (var x in all)
-            foreach (var c in x.Components) Lifecycle.DestroyComponent(c, detach: false);
+            for (int i = 0; i < x.Components.Count; i++) Lifecycle.DestroyComponent(x.Components[i], detach: false);
         o.Transform.DetachFromParent();
-        foreach (var x in all)
-        {
-            x.IsDestroyed = true;
-            objects.Remove(x);
-        }
+        foreach (var x in all) x.IsDestroyed = true;
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)
@@ -217,6 +246,8 @@ public sealed partial class Scene
     /// <summary>Runs one frame of <paramref name="frameTime"/> seconds (clamped to <see cref="SceneTime.MaxFrameTime"/>).</summary>
     public void Frame(float frameTime)
     {
+        if (float.IsNaN(frameTime))
+            throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "The frame time is not a number; the loop would stop stepping for good.");
         float dt = Math.Clamp(frameTime, 0f, Time.MaxFrameTime);
         Time.FrameTime = dt;
         Time.FrameCount++;
@@ -238,7 +269,7 @@ public sealed partial class Scene
         Routines.ResumeFrame();
         DelayedCalls.Run();
         Tweens.Advance(dt);
-        foreach (var s in systems) s.Frame(dt);
+        for (int i = 0; i < systems.Count; i++) systems[i].Frame(dt);
         Lifecycle.Tick(HookMask.LateUpdate);
         RunDestruction();
         Input.EndFrame();
@@ -267,14 +298,14 @@ public sealed partial class Scene
         {
             Lifecycle.RunPendingStarts();
             Lifecycle.Tick(HookMask.PhysicsStep);
-            foreach (var s in systems) s.PhysicsStep(Time.StepTime);
+            for (int i = 0; i < systems.Count; i++) systems[i].PhysicsStep(Time.StepTime);
             Routines.ResumeStep();
         }
         finally
         {
             Time.InPhysicsStep = false;
+            Input.EndStep();
         }
-        Input.EndStep();
     }
 
     internal void Guard(Component c, Action<Component> hook, string hookName)
@@ -289,5 +320,5 @@ public sealed partial class Scene
 
     /// <summary>Counts for the stats overlay.</summary>
     public int ObjectCount => objects.Count;
-    public int ComponentCount => Lifecycle.TickedCount;
+    public int ComponentCount => Lifecycle.LiveCount;
 }

@@ -5,12 +5,18 @@ namespace Digsite.Engine;
 /// <summary>
 /// A node of the scene: name, tag, physics layer, active flag, a transform and components.
 /// Once destroyed, <see cref="IsDestroyed"/> is true; reads still answer with the last state,
-/// look-ups answer null, and changes are ignored, so a stale reference never crashes.
+/// look-ups answer null, activation, re-parenting and destruction are ignored, and transform writes
+/// land on the dead transform without effect on the scene, so a stale reference never crashes.
+/// Adding a component, or parenting a live object under a destroyed one, throws: the result would
+/// look alive and never run.
 /// </summary>
 public sealed class SceneObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    // Own flag and every ancestor's, kept up to date on activation and re-parenting, because every
+    // hook call asks it.
+    private bool activeInHierarchy = true;
     private int layer;
 
     internal SceneObject(Scene scene, string name)
@@ -44,16 +50,7 @@ public sealed class SceneObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            if (IsDestroyed) return false;
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.SceneObject.activeSelf) return false;
-            return true;
-        }
-    }
+    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
 
     public IReadOnlyList<Component> Components => components;
 
@@ -93,8 +90,18 @@ public sealed class SceneObject
         OnHierarchyChanged(wasActive);
     }
 
+    /// <summary>Recomputes the cached hierarchy flag of this subtree after its own flag or its parent changed.</summary>
+    private void RefreshActiveInHierarchy()
+    {
+        bool value = activeSelf && (Parent is not { } p || p.activeInHierarchy);
+        if (value == activeInHierarchy) return; // the subtree below depends only on this and its own flags
+        activeInHierarchy = value;
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.RefreshActiveInHierarchy();
+    }
+
     internal void OnHierarchyChanged(bool wasActive)
     {
+        RefreshActiveInHierarchy();
         bool isActive = ActiveInHierarchy;
         if (wasActive == isActive) return;
         if (isActive) Scene.Lifecycle.Activate(this);
@@ -105,6 +112,7 @@ public sealed class SceneObject
 
     public T AddComponent<T>(T component) where T : Component
     {
+        ArgumentNullException.ThrowIfNull(component);
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to '{Name}': the object has been destroyed.");
         if (component.SceneObject is not null) throw new InvalidOperationException($"{typeof(T).Name} already belongs to '{component.SceneObject.Name}'.");
         component.Attach(this);

@@ -27,7 +27,18 @@ public sealed class Template
         using (scene.Batch())
         {
             var root = scene.CreateObject(Name, parent);
-            build(root);
+            try
+            {
+                build(root);
+            }
+            catch (Exception e)
+            {
+                // A half-built copy never comes alive: switched off before the batch ends, it runs no
+                // hooks and goes at the end of the frame.
+                root.SetActive(false);
+                scene.Destroy(root);
+                throw new InvalidOperationException($"Template '{Name}' failed to build: {e.Message}", e);
+            }
             root.Transform.Rotation = rotation;
             root.Transform.Position = position;
             return root;

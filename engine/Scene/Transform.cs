@@ -131,10 +131,14 @@ public sealed class Transform
     /// <summary>
     /// Moves this transform under <paramref name="newParent"/> (or to the root for null).
     /// With <paramref name="keepWorldPose"/> the world position, rotation and scale stay as they are.
+    /// A destroyed object stays where it is; a live one cannot go under a destroyed parent, where it
+    /// would look alive but never be found or ticked again.
     /// </summary>
     public void SetParent(Transform? newParent, bool keepWorldPose = true)
     {
-        if (newParent == parent) return;
+        if (newParent == parent || SceneObject.IsDestroyed) return;
+        if (newParent is not null && newParent.SceneObject.IsDestroyed)
+            throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of '{newParent.SceneObject.Name}': that object has been destroyed.");
         for (var p = newParent; p is not null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
 
@@ -167,6 +171,9 @@ public sealed class Transform
         parent = null;
     }
 
+    /// <summary>Raised whenever the world pose may have changed; static colliders listen so nothing polls them.</summary>
+    internal Action<Transform>? PoseChanged;
+
     private void MarkDirty()
     {
         if (!worldDirty)
@@ -174,6 +181,7 @@ public sealed class Transform
             worldDirty = true;
         }
         Version++;
+        PoseChanged?.Invoke(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -10,7 +10,14 @@ public abstract class Tween
 {
     private Action? onComplete;
 
-    protected Tween(float duration) => Duration = Math.Max(0f, duration);
+    private const float EndSlack = 1e-5f;
+
+    protected Tween(float duration)
+    {
+        if (float.IsNaN(duration) || float.IsInfinity(duration))
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, $"{GetType().Name}: a tween needs a finite duration.");
+        Duration = Math.Max(0f, duration);
+    }
 
     public float Duration { get; }
     public float Elapsed { get; private set; }
@@ -27,6 +34,9 @@ public abstract class Tween
 
     protected abstract bool TargetGone { get; }
 
+    /// <summary>What the tween works on, for error messages.</summary>
+    internal abstract string TargetName { get; }
+
     /// <summary>Applies progress <paramref name="t"/> in [0, 1]; <paramref name="eased"/> is the eased value.</summary>
     protected abstract void Apply(float t, float eased);
 
@@ -37,6 +47,8 @@ public abstract class Tween
         if (TargetGone) { IsActive = false; return false; }
         Elapsed += dt;
         float t = Duration <= 0f ? 1f : MathUtil.Clamp01(Elapsed / Duration);
+        // Summed float frame times fall a hair short of the duration (25 x 0.02f < 0.5); that is the end.
+        if (t > 1f - EndSlack) t = 1f;
         Apply(t, t >= 1f ? 1f : Easing.Apply(Ease, t));
         if (t < 1f) return true;
         IsActive = false;
@@ -59,6 +71,7 @@ internal abstract class TransformTween : Tween
     protected readonly Transform target;
     protected TransformTween(Transform target, float duration) : base(duration) => this.target = target;
     protected override bool TargetGone => target.SceneObject.IsDestroyed;
+    internal override string TargetName => $"'{target.SceneObject.Name}'";
     internal bool Targets(Transform t) => target == t;
 }
 
@@ -144,6 +157,7 @@ internal sealed class FadeTween(Graphic target, float to, float duration) : Twee
 {
     private readonly float from = target.Color.A;
     protected override bool TargetGone => target.IsDestroyed;
+    internal override string TargetName => target.ToString();
 
     protected override void Apply(float t, float e) => target.Color = target.Color.WithAlpha(t >= 1f ? to : MathUtil.Lerp(from, to, e));
 }
@@ -151,5 +165,6 @@ internal sealed class FadeTween(Graphic target, float to, float duration) : Twee
 internal sealed class CallbackTween(Component owner, float duration, Action<float> step) : Tween(duration)
 {
     protected override bool TargetGone => owner.IsDestroyed;
+    internal override string TargetName => owner.ToString();
     protected override void Apply(float t, float e) => step(e);
 }

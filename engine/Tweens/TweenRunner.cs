@@ -21,15 +21,33 @@ public sealed class TweenRunner
     internal void Advance(float dt)
     {
         int n = running.Count; // tweens started by completions begin next frame
-        int write = 0;
-        for (int i = 0; i < n; i++)
+        int write = 0, i = 0;
+        try
         {
-            var t = running[i];
-            if (t.Advance(dt)) running[write++] = t;
+            for (; i < n; i++)
+            {
+                var t = running[i];
+                if (Step(t, dt)) running[write++] = t;
+            }
         }
-        // Keep the ones appended during the pass.
-        for (int i = n; i < running.Count; i++) running[write++] = running[i];
-        running.RemoveRange(write, running.Count - write);
+        finally
+        {
+            // Keep the ones not reached (when a completion threw) and the ones appended during the pass;
+            // the tween whose completion threw is over.
+            for (int k = i < n ? i + 1 : n; k < running.Count; k++) running[write++] = running[k];
+            running.RemoveRange(write, running.Count - write);
+        }
+    }
+
+    private bool Step(Tween t, float dt)
+    {
+        if (!scene.CatchComponentErrors) return t.Advance(dt);
+        try { return t.Advance(dt); }
+        catch (Exception e)
+        {
+            Log.Error($"{t.GetType().Name} of {t.TargetName}: {e.GetType().Name}: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Stops every tween of this transform (completions are not called).</summary>

@@ -1,0 +1,305 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Digsite.Engine;
+
+// Bodies, colliders and joints entering and leaving the simulation. Components announce themselves when
+// enabled; the world builds their Jitter2 parts at the next physics step (or ray cast), once everything
+// enabled in the same batch is there, so a collider enabled before its body still lands on that body.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<RigidBody> bodies = new();          // in hierarchy depth order
+    private readonly List<Collider> bodyColliders = new();    // registered colliders riding on bodies
+    private readonly List<RagdollJoint> joints = new();
+    private readonly List<RigidBody> pendingBodies = new();
+    private readonly List<Collider> pendingColliders = new();
+    private readonly List<Collider> dirtyStatics = new();
+    private readonly Dictionary<ulong, ColliderShape> shapeById = new();
+    private readonly List<RigidBodyShape> shapeScratch = new();
+    private readonly List<Collider> colliderScratch = new();
+    private bool groupsDirty;
+
+    internal void Add(Collider c)
+    {
+        c.Validate();
+        var p = c.Transform.Position;
+        if (!Collider.Finite(p)) throw c.SetupError($"its object's position {p} is not finite");
+        c.world = this;
+        if (c.id == 0) c.id = ++nextId;
+        Queue(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        DropPairs(c);
+        if (!c.registered) return;
+        // The shape stays in the simulation, switched off: a ragdoll's bone colliders come back on at a death,
+        // and a terrain block's trigger goes off, without building or tearing down anything.
+        Park(c);
+    }
+
+    internal void Forget(Collider c)
+    {
+        if (c.parked || c.registered) Detach(c);
+    }
+
+    private void Park(Collider c)
+    {
+        c.registered = false;
+        c.parked = true;
+        if (c.body is not null) bodyColliders.Remove(c);
+        else GridRemove(c);
+        ColliderCount--;
+    }
+
+    private void Unpark(Collider c)
+    {
+        c.parked = false;
+        c.registered = true;
+        if (c.body is not null)
+        {
+            c.poseVersion = int.MinValue;   // its offset is checked before the next step
+            bodyColliders.Add(c);
+        }
+        else if (c.IsTrigger) GridInsert(c);
+        ColliderCount++;
+    }
+
+    /// <summary>Rebuilds the collider's shapes at the next flush; its overlaps carry over.</summary>
+    internal void Rebuild(Collider c)
+    {
+        c.shapeDirty = true;
+        Queue(c);
+    }
+
+    private void Queue(Collider c)
+    {
+        if (c.queued) return;
+        c.queued = true;
+        pendingColliders.Add(c);
+    }
+
+    internal void Add(RigidBody b)
+    {
+        var p = b.Transform.Position;
+        if (!Collider.Finite(p)) throw new InvalidOperationException($"RigidBody on '{b.Name}': its object's position {p} is not finite.");
+        if (b.queued) return;
+        b.queued = true;
+        pendingBodies.Add(b);
+    }
+
+    internal void Remove(RigidBody b)
+    {
+        if (b.jb is null) return;
+        for (int i = joints.Count - 1; i >= 0; i--)
+        {
+            var j = joints[i];
+            if (j.ownBody == b || j.ConnectedBody == b) Release(j);
+        }
+        // Its colliders fall back to a body further up or become static at the next flush.
+        for (int i = b.colliders.Count - 1; i >= 0; i--)
+        {
+            var c = b.colliders[i];
+            Detach(c);
+            Queue(c);
+        }
+        world.Remove(b.jb);
+        b.jb = null;
+        bodies.Remove(b);
+        groupsDirty = true;
+    }
+
+    internal void Add(RagdollJoint j)
+    {
+        j.Validate();
+        if (!joints.Contains(j)) joints.Add(j);
+    }
+
+    internal void Remove(RagdollJoint j)
+    {
+        Release(j);
+        joints.Remove(j);
+    }
+
+    /// <summary>Builds what was announced since the last step.</summary>
+    private void Flush()
+    {
+        if (pendingBodies.Count > 0)
+        {
+            for (int i = 0; i < pendingBodies.Count; i++)
+            {
+                var b = pendingBodies[i];
+                b.queued = false;
+                if (b.jb is null && b.IsActiveAndEnabled) Create(b);
+            }
+            pendingBodies.Clear();
+        }
+        if (groupsDirty) RecomputeGroups();
+        // Attaching may queue more (colliders moving onto a new body); the loop picks them up.
+        for (int i = 0; i < pendingColliders.Count; i++)
+        {
+            var c = pendingColliders[i];
+            c.queued = false;
+            if (c.IsActiveAndEnabled) Attach(c);
+            else if (!c.registered && !c.parked && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && c.FindBody() is { jb: not null })
+            {
+                // Switched off before it ever took part (a ragdoll bone while alive): build it now, parked,
+                // so switching it on later costs nothing.
+                Attach(c);
+                Park(c);
+            }
+        }
+        pendingColliders.Clear();
+    }
+
+    private void Create(RigidBody b)
+    {
+        var t = b.Transform;
+        var jb = world.CreateRigidBody();
+        jb.Tag = b;
+        jb.Position = Conv.J(t.Position);
+        jb.Orientation = Conv.J(t.Rotation);
+        b.jb = jb;
+        b.ApplyAll();
+        b.lastVersion = t.Version;
+        b.targetPosition = t.Position;
+        b.targetRotation = t.Rotation;
+        b.depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) b.depth++;
+        int at = bodies.Count;
+        while (at > 0 && bodies[at - 1].depth > b.depth) at--;
+        bodies.Insert(at, b);
+        groupsDirty = true;   // settled once the whole batch of bodies is in
+        // Colliders already in the world below this body now ride on it.
+        colliderScratch.Clear();
+        b.SceneObject.GetComponentsInChildren(colliderScratch);
+        foreach (var c in colliderScratch)
+            if (c.registered && c.body != b && c.FindBody() == b) Queue(c);
+        colliderScratch.Clear();
+    }
+
+    /// <summary>A body's group is the top-most body above it (itself included); one group never collides with itself.</summary>
+    private void RecomputeGroups()
+    {
+        groupsDirty = false;
+        foreach (var b in bodies)
+        {
+            b.group = b;
+            for (var o = b.SceneObject.Parent; o is not null; o = o.Parent)
+            {
+                var rb = o.GetComponent<RigidBody>();
+                if (rb is not null && rb.jb is not null) b.group = rb;
+            }
+        }
+    }
+
+    private void Attach(Collider c)
+    {
+        var b = c.FindBody();
+        if (b is not null && b.jb is null) b = null;
+        if (c.registered && c.body == b && !c.shapeDirty) return;
+        if (c.parked && c.body == b && !c.shapeDirty && c.Transform.LossyScale == c.bakedScale)
+        {
+            Unpark(c);
+            return;
+        }
+        if (c.registered || c.parked) Detach(c);
+        c.shapeDirty = false;
+        if (b is not null && c is MeshCollider && !b.IsKinematic)
+            throw c.SetupError($"a mesh collider cannot ride on the dynamic body of '{b.Name}'");
+
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        c.bakedScale = scale;
+        shapeScratch.Clear();
+        c.BuildShapes(scale, shapeScratch);
+        var center = c.LocalCenter * scale;
+
+        if (b is null)
+        {
+            var sb = world.CreateRigidBody();
+            sb.MotionType = MotionType.Static;
+            sb.Tag = c;
+            sb.Position = Conv.J(t.Position);
+            sb.Orientation = Conv.J(t.Rotation);
+            foreach (var s in shapeScratch) AddShape(c, sb, s, Conv.J(center), JMatrix.Identity);
+            c.staticBody = sb;
+            if (c.IsTrigger) GridInsert(c);
+            c.poseListener ??= _ => MarkStaticDirty(c);
+            t.PoseChanged += c.poseListener;
+        }
+        else
+        {
+            RelativePose(b, c, out var relPos, out var relRot);
+            var translation = Conv.J(relPos + Vector3.Transform(center, relRot));
+            var rotation = Conv.M(relRot);
+            foreach (var s in shapeScratch) AddShape(c, b.jb!, s, translation, rotation);
+            b.colliders.Add(c);
+            bodyColliders.Add(c);
+            b.ApplyMass();
+        }
+        shapeScratch.Clear();
+        c.body = b;
+        c.poseVersion = t.Version;
+        c.registered = true;
+        ColliderCount++;
+    }
+
+    private void AddShape(Collider c, Jitter2.Dynamics.RigidBody owner, RigidBodyShape s, JVector translation, JMatrix rotation)
+    {
+        var cs = new ColliderShape(c, s, translation, rotation);
+        owner.AddShape(cs, MassInertiaUpdateMode.Preserve);
+        c.shapes.Add(cs);
+        shapeById[cs.ShapeId] = cs;
+    }
+
+    /// <summary>Takes the collider's shapes out of the simulation; its pairs stay (see <see cref="DropPairs"/>).</summary>
+    private void Detach(Collider c)
+    {
+        foreach (var s in c.shapes) shapeById.Remove(s.ShapeId);
+        if (c.body is { } b)
+        {
+            if (b.jb is not null)
+            {
+                foreach (var s in c.shapes) b.jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                b.ApplyMass();
+            }
+            b.colliders.Remove(c);
+            if (c.registered) bodyColliders.Remove(c);
+        }
+        if (c.staticBody is not null)
+        {
+            GridRemove(c);
+            world.Remove(c.staticBody);
+            c.staticBody = null;
+            if (c.poseListener is not null) c.Transform.PoseChanged -= c.poseListener;
+        }
+        c.shapes.Clear();
+        c.body = null;
+        if (c.registered) ColliderCount--;
+        c.registered = false;
+        c.parked = false;
+    }
+
+    private void MarkStaticDirty(Collider c)
+    {
+        if (c.staticDirty) return;
+        c.staticDirty = true;
+        dirtyStatics.Add(c);
+    }
+
+    private static void RelativePose(RigidBody b, Collider c, out Vector3 pos, out Quaternion rot)
+    {
+        if (c.SceneObject == b.SceneObject)
+        {
+            pos = Vector3.Zero;
+            rot = Quaternion.Identity;
+            return;
+        }
+        var inv = Quaternion.Inverse(b.Transform.Rotation);
+        pos = Vector3.Transform(c.Transform.Position - b.Transform.Position, inv);
+        rot = Quaternion.Normalize(inv * c.Transform.Rotation);
+    }
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+
+namespace Digsite.Engine;
+
+// Transforms into the simulation before the step, and back out after it.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Static colliders whose transform changed (they tell us; nothing polls 10,000 blocks).</summary>
+    private void SyncStatics()
+    {
+        for (int i = 0; i < dirtyStatics.Count; i++)
+        {
+            var c = dirtyStatics[i];
+            c.staticDirty = false;
+            if (c.staticBody is null) continue;   // parked ones too: they come back where their object is
+            var t = c.Transform;
+            if (t.LossyScale != c.bakedScale)
+            {
+                Rebuild(c);
+                continue;
+            }
+            var p = t.Position;
+            if (!Collider.Finite(p))
+            {
+                Log.Error($"{c.GetType().Name} on '{c.Name}': position {p} is not finite; the collider stays where it was.");
+                continue;
+            }
+            c.staticBody.Position = Conv.J(p);
+            c.staticBody.Orientation = Conv.J(t.Rotation);
+            if (c.inGrid)
+            {
+                GridRemove(c);
+                GridInsert(c);
+            }
+        }
+        dirtyStatics.Clear();
+        // Scale changes queued rebuilds.
+        if (pendingColliders.Count > 0) Flush();
+    }
+
+    private void SyncBodies(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var jb = b.jb!;
+            var t = b.Transform;
+            if (t.Version != b.lastVersion)
+            {
+                b.lastVersion = t.Version;
+                var p = t.Position;
+                var r = t.Rotation;
+                if (!Collider.Finite(p))
+                {
+                    if (!b.poseError) Log.Error($"RigidBody on '{b.Name}': position {p} is not finite; the body stays where it was.");
+                    b.poseError = true;
+                    continue;
+                }
+                b.poseError = false;
+                if (b.IsKinematic)
+                {
+                    b.targetPosition = p;
+                    b.targetRotation = r;
+                }
+                else if (!Near(Conv.V(jb.Position), p) || !Near(Conv.Q(jb.Orientation), r))
+                {
+                    // Code moved a dynamic body: teleport, keep its velocity.
+                    jb.Position = Conv.J(p);
+                    jb.Orientation = Conv.J(r);
+                }
+            }
+            if (b.IsKinematic) Drive(b, dt);
+            b.ApplyForces(dt);
+        }
+    }
+
+    /// <summary>Gives a kinematic body the velocity that lands it on its transform at the end of the step.</summary>
+    private void Drive(RigidBody b, float dt)
+    {
+        var jb = b.jb!;
+        var pos = Conv.V(jb.Position);
+        var delta = b.targetPosition - pos;
+        var rot = Conv.Q(jb.Orientation);
+        if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
+        {
+            jb.Position = Conv.J(b.targetPosition);
+            jb.Orientation = Conv.J(b.targetRotation);
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            return;
+        }
+        var dq = Quaternion.Normalize(b.targetRotation * Quaternion.Conjugate(rot));
+        if (dq.W < 0) dq = -dq;
+        var axis = new Vector3(dq.X, dq.Y, dq.Z);
+        float s = axis.Length();
+        var angular = s > 1e-7f ? axis / s * (2f * MathF.Atan2(s, dq.W) / dt) : Vector3.Zero;
+        var linear = delta.LengthSquared() > 1e-14f ? delta / dt : Vector3.Zero;
+        if (linear == Vector3.Zero && angular == Vector3.Zero)
+        {
+            if (jb.Velocity.LengthSquared() != 0 || jb.AngularVelocity.LengthSquared() != 0)
+            {
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+            }
+            return;
+        }
+        jb.Velocity = Conv.J(linear);
+        jb.AngularVelocity = Conv.J(angular);
+    }
+
+    /// <summary>Colliders on children of their body follow the child's pose relative to the body.</summary>
+    private void SyncColliderOffsets()
+    {
+        for (int i = 0; i < bodyColliders.Count; i++)
+        {
+            var c = bodyColliders[i];
+            var t = c.Transform;
+            if (t.Version == c.poseVersion) continue;
+            c.poseVersion = t.Version;
+            if (t.LossyScale != c.bakedScale)
+            {
+                Rebuild(c);
+                continue;
+            }
+            var b = c.body!;
+            if (c.SceneObject == b.SceneObject) continue;
+            RelativePose(b, c, out var relPos, out var relRot);
+            var translation = Conv.J(relPos + Vector3.Transform(c.LocalCenter * c.bakedScale, relRot));
+            var first = c.shapes.Count > 0 ? c.shapes[0] : null;
+            if (first is null) continue;
+            var old = Conv.V(first.Translation);
+            if (Near(old, Conv.V(translation)) && Near(Conv.Q(JQuaternion.CreateFromMatrix(first.Transformation)), relRot)) continue;
+            var rotation = Conv.M(relRot);
+            foreach (var s in c.shapes)
+            {
+                s.Translation = translation;
+                s.Transformation = rotation;
+            }
+            b.ApplyMass();
+        }
+        if (pendingColliders.Count > 0) Flush();
+    }
+
+    /// <summary>Dynamic bodies write their pose, parents before children so a ragdoll's bones land where the simulation put them.</summary>
+    private void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.IsKinematic || !b.jb!.IsActive) continue;
+            Place(b.Transform, Conv.V(b.jb.Position), Conv.Q(b.jb.Orientation));
+        }
+        // Writing a parent touched its children's versions: none of this is a move by code.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.IsKinematic) b.lastVersion = b.Transform.Version;
+        }
+    }
+
+    /// <summary>Sets a world pose with one change of the transform (its children are marked once, not twice).</summary>
+    private static void Place(Transform t, Vector3 position, Quaternion rotation)
+    {
+        var parent = t.Parent;
+        if (parent is null)
+        {
+            t.SetLocalPositionAndRotation(position, rotation);
+            return;
+        }
+        if (parent.LossyScale != Vector3.One)
+        {
+            t.SetPositionAndRotation(position, rotation);
+            return;
+        }
+        var inv = Quaternion.Conjugate(parent.Rotation);
+        t.SetLocalPositionAndRotation(Vector3.Transform(position - parent.Position, inv), inv * rotation);
+    }
+
+    // ---- joints ----
+
+    private void UpdateJoints()
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            var own = j.ownBody;
+            var other = j.ConnectedBody;
+            if (own?.jb is null || other?.jb is null) continue;
+            // Built once both bodies exist, so the death step only switches it on.
+            if (j.socket is null) Create(j);
+            bool hold = j.IsActiveAndEnabled && !own.IsKinematic && !other.IsKinematic;
+            if (hold && !j.socket!.IsEnabled) Hold(j);
+            else if (!hold && j.socket!.IsEnabled) Switch(j, false);
+        }
+    }
+
+    private void Create(RagdollJoint j)
+    {
+        var own = j.ownBody!.jb!;
+        var other = j.ConnectedBody!.jb!;
+        j.socket = world.CreateConstraint<BallSocket>(other, own);
+        j.cone = world.CreateConstraint<ConeLimit>(other, own);
+        j.twist = world.CreateConstraint<TwistAngle>(other, own);
+        Initialize(j);
+        Switch(j, false);
+    }
+
+    /// <summary>The pose of this moment becomes the joint's rest pose: bones animated while alive fall from where they are.</summary>
+    private static void Initialize(RagdollJoint j)
+    {
+        var anchor = Conv.J(j.Transform.TransformPoint(j.Anchor));
+        var axis = Conv.J(Vector3.Normalize(j.Transform.TransformDirection(j.Axis)));
+        j.socket!.Initialize(anchor);
+        j.cone!.Initialize(axis, AngularLimit.FromDegree(0f, j.SwingLimit));
+        j.twist!.Initialize(axis, axis, AngularLimit.FromDegree(j.TwistMin, j.TwistMax));
+    }
+
+    private static void Hold(RagdollJoint j)
+    {
+        Initialize(j);
+        Switch(j, true);
+    }
+
+    private static void Switch(RagdollJoint j, bool on)
+    {
+        j.socket!.IsEnabled = on;
+        j.cone!.IsEnabled = on;
+        j.twist!.IsEnabled = on;
+    }
+
+    private void Release(RagdollJoint j)
+    {
+        if (j.socket is not null && j.socket.IsValid) world.Remove(j.socket);
+        if (j.cone is not null && j.cone.IsValid) world.Remove(j.cone);
+        if (j.twist is not null && j.twist.IsValid) world.Remove(j.twist);
+        j.socket = null;
+        j.cone = null;
+        j.twist = null;
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
+}

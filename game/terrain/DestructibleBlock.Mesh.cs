@@ -1,0 +1,102 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Clipper2Lib;
+
+namespace Digsite.Game.Terrain;
+
+public sealed partial class DestructibleBlock
+{
+    /// <summary>
+    /// Fills the mesh: the top face (each polygon reversed, so the clipper's counter-clockwise outlines
+    /// reach the triangulator clockwise) followed by one quad per wall segment. The top face's triangles
+    /// then face local −z, which the terrain's turn maps to world up; walls face away from the ground they bound.
+    /// </summary>
+    private void BuildMesh(int topVertexCount, List<List<Vector2>> chains, float width, float height, float depth)
+    {
+        int vertexCount = topVertexCount;
+        int wallIndexCount = 0;
+        for (int i = 0; i < chains.Count; i++)
+        {
+            int segments = chains[i].Count - 1;
+            vertexCount += 4 * segments;
+            wallIndexCount += 6 * segments;
+        }
+
+        var vertices = GeometryScratch.Vertices(vertexCount);
+        var uvs = GeometryScratch.UVs(vertexCount);
+        var triangles = GeometryScratch.Triangles;
+        triangles.Clear();
+
+        int v = WriteTopFace(vertices, uvs, triangles, width, height);
+        int topIndexCount = triangles.Count;
+        WriteWalls(vertices, uvs, triangles, chains, v, depth);
+
+        mesh.Clear();
+        mesh.Set(vertices.AsSpan(0, vertexCount), uvs.AsSpan(0, vertexCount), CollectionsMarshal.AsSpan(triangles));
+        mesh.RecalculateNormals();
+        var renderer = EnsureRenderer();
+        renderer.SecondMaterialStart = wallIndexCount > 0 ? topIndexCount / 3 : -1;
+    }
+
+    private int WriteTopFace(Vector3[] vertices, Vector2[] uvs, List<int> triangles, float width, float height)
+    {
+        int v = 0;
+        for (int p = 0; p < polygons!.Count; p++)
+        {
+            var polygon = polygons[p];
+            int start = v;
+            for (int k = polygon.Count - 1; k >= 0; k--)
+            {
+                var point = VectorEx.ToVector3f(polygon[k]);
+                vertices[v] = point;
+                uvs[v] = new Vector2(point.X / width, point.Y / height);
+                v++;
+            }
+            Triangulate.Execute(vertices, start, start + polygon.Count, triangles);
+        }
+        return v;
+    }
+
+    private static void WriteWalls(Vector3[] vertices, Vector2[] uvs, List<int> triangles, List<List<Vector2>> chains, int v, float depth)
+    {
+        for (int c = 0; c < chains.Count; c++)
+        {
+            var chain = chains[c];
+            for (int k = 0; k + 1 < chain.Count; k++)
+            {
+                var a = chain[k];
+                var b = chain[k + 1];
+                vertices[v] = new Vector3(a.X, a.Y, 0f);
+                vertices[v + 1] = new Vector3(a.X, a.Y, depth);
+                vertices[v + 2] = new Vector3(b.X, b.Y, 0f);
+                vertices[v + 3] = new Vector3(b.X, b.Y, depth);
+                uvs[v] = uvs[v + 1] = uvs[v + 2] = uvs[v + 3] = Vector2.Zero;
+                triangles.Add(v); triangles.Add(v + 2); triangles.Add(v + 1);
+                triangles.Add(v + 2); triangles.Add(v + 3); triangles.Add(v + 1);
+                v += 4;
+            }
+        }
+    }
+}
+
+/// <summary>Buffers shared by every block's rebuild; rebuilds run one at a time on the game thread.</summary>
+internal static class GeometryScratch
+{
+    private static Vector3[] vertices = new Vector3[256];
+    private static Vector2[] uvs = new Vector2[256];
+
+    public static readonly List<int> Triangles = new(1024);
+    public static readonly List<List<Vector2>> Chains = new();
+
+    public static Vector3[] Vertices(int n)
+    {
+        if (vertices.Length < n) vertices = new Vector3[Math.Max(n, vertices.Length * 2)];
+        return vertices;
+    }
+
+    public static Vector2[] UVs(int n)
+    {
+        if (uvs.Length < n) uvs = new Vector2[Math.Max(n, uvs.Length * 2)];
+        return uvs;
+    }
+}

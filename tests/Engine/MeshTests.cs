@@ -1,0 +1,50 @@
+using System.Numerics;
+using Digsite.Engine;
+
+namespace Digsite.Tests.Engine;
+
+public class MeshTests
+{
+    private static readonly Vector3[] Quad = [new(0, 0, 0), new(1, 0, 0), new(1, 0, 1), new(0, 0, 1)];
+
+    [Fact]
+    public void Bad_indices_are_refused_and_leave_the_mesh_as_it_was()
+    {
+        var m = new Mesh("block");
+        m.Set(Quad, [], [0, 2, 1, 0, 3, 2]);
+        int version = m.Version;
+        var e = Assert.Throws<ArgumentException>(() => m.Set(Quad[..3], [], [0, 1, 3]));
+        Assert.Contains("block", e.Message);
+        Assert.Equal(version, m.Version);
+        Assert.Equal(4, m.VertexCount);
+        Assert.Equal([0, 2, 1, 0, 3, 2], m.Triangles.ToArray());
+        Assert.Equal(Quad, m.Vertices.ToArray());
+    }
+
+    [Fact]
+    public void Normals_point_up_for_an_upward_face_and_are_cleared_by_the_next_set()
+    {
+        var m = new Mesh("block");
+        m.Set(Quad, [], [0, 2, 1, 0, 3, 2]);
+        m.RecalculateNormals();
+        Assert.All(m.Normals.ToArray(), n => Assert.Equal(Vector3.UnitY, n));
+        Assert.Equal(Bounds.FromMinMax(Vector3.Zero, new Vector3(1, 0, 1)), m.Bounds);
+        m.Set(Quad, [], [0, 1, 2]);
+        Assert.All(m.Normals.ToArray(), n => Assert.Equal(Vector3.Zero, n));
+    }
+
+    [Fact]
+    public void An_edit_in_place_is_checked_when_committed()
+    {
+        var m = new Mesh("wall");
+        m.BeginEdit(3, 3, out var v, out _, out var tri);
+        v[0] = Vector3.Zero; v[1] = Vector3.UnitX; v[2] = Vector3.UnitY;
+        tri[0] = 0; tri[1] = 1; tri[2] = 5;
+        var e = Assert.Throws<ArgumentException>(() => m.Commit());
+        Assert.Contains("wall", e.Message);
+        m.BeginEdit(3, 3, out _, out _, out tri);
+        tri[2] = 2;
+        m.Commit();
+        Assert.Equal(1, m.TriangleCount);
+    }
+}
