@@ -58,7 +58,14 @@ public sealed class UIRenderer
         screenOrder.Clear();
         foreach (var c in canvases)
             if (c.IsActiveAndEnabled && c.Mode == CanvasMode.Screen) screenOrder.Add((c, float.NegativeInfinity));
-        screenOrder.Sort(static (a, b) => a.canvas.SortOrder.CompareTo(b.canvas.SortOrder));
+        // Stable, so canvases with the same sort order keep their scene order and never swap between frames.
+        for (int i = 1; i < screenOrder.Count; i++)
+        {
+            var item = screenOrder[i];
+            int j = i - 1;
+            while (j >= 0 && screenOrder[j].canvas.SortOrder > item.canvas.SortOrder) { screenOrder[j + 1] = screenOrder[j]; j--; }
+            screenOrder[j + 1] = item;
+        }
         if (screenOrder.Count > 0) HudScale = UILayout.ScreenScale(screenOrder[0].canvas.ReferenceSize, window);
         order.AddRange(screenOrder);
 
