@@ -7,6 +7,8 @@ namespace Digsite.Engine;
 /// and aims it at <see cref="LookAt"/>. Both the eye and the aim point move as critically damped springs,
 /// so a change of targets (even both at once, to a far-away object) starts and ends without a jolt.
 /// Runs in late update, after the frame's movement, so the view never lags a frame behind the targets.
+/// A target with a <see cref="RenderInterpolation"/> (its own or an ancestor's) is followed at its render
+/// position, so the view moves as evenly as the target is drawn.
 /// </summary>
 public sealed class VirtualCamera : Component
 {
@@ -59,8 +61,9 @@ public sealed class VirtualCamera : Component
         if (lookTarget is not null && lookTarget.SceneObject.IsDestroyed) lookTarget = null;
         var follow = Follow is not null && !Follow.SceneObject.IsDestroyed ? Follow : null;
 
-        var wantEye = follow is not null ? follow.Position + Offset : camTransform.Position;
-        var wantAim = lookTarget is not null ? lookTarget.Position + LookOffset : camTransform.Position + camTransform.Forward;
+        // Targets moved in physics steps are followed where they are drawn, or the view would shake with the steps.
+        var wantEye = follow is not null ? RenderInterpolation.RenderPositionOf(follow) + Offset : camTransform.Position;
+        var wantAim = lookTarget is not null ? RenderInterpolation.RenderPositionOf(lookTarget) + LookOffset : camTransform.Position + camTransform.Forward;
 
         if (!placed)
         {

@@ -41,6 +41,13 @@ public sealed class SceneTime
     public long FrameCount { get; internal set; }
     public long StepCount { get; internal set; }
 
+    /// <summary>
+    /// How far frame work has got into the next physics step, in [0, 1): the step time left over in the
+    /// accumulator after this frame's steps, as a share of a step. Drawing blends the last two step poses by
+    /// it (<see cref="RenderInterpolation"/>), so motion made in 50 Hz steps looks even on a faster display.
+    /// </summary>
+    public float StepAlpha { get; internal set; }
+
     /// <summary>True while physics-step work runs.</summary>
     public bool InPhysicsStep { get; internal set; }
 
@@ -58,6 +65,14 @@ public sealed class SceneTime
         if (float.IsNaN(delay) || float.IsInfinity(delay))
             throw new ArgumentOutOfRangeException(nameof(delay), delay, $"{what}: the delay must be a finite number of seconds.");
         return Now + Math.Max(0f, delay);
+    }
+
+    /// <summary><paramref name="left"/> as a share of <paramref name="step"/>, kept inside [0, 1).</summary>
+    internal static float Fraction(double left, float step)
+    {
+        float a = (float)(left / step);
+        if (!(a > 0f)) return 0f;
+        return a < 1f ? a : MathF.BitDecrement(1f);
     }
 
     private static float Positive(float value, string name)

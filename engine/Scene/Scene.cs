@@ -263,6 +263,7 @@ public sealed partial class Scene
         }
         LastPhysicsSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(stepsStarted).TotalSeconds;
         if (accumulator < 0) accumulator = 0;
+        Time.StepAlpha = SceneTime.Fraction(accumulator, Time.StepTime);
 
         Lifecycle.RunPendingStarts();
         Lifecycle.Tick(HookMask.Update);
@@ -297,9 +298,11 @@ public sealed partial class Scene
         try
         {
             Lifecycle.RunPendingStarts();
+            BeginInterpolationStep();
             Lifecycle.Tick(HookMask.PhysicsStep);
             for (int i = 0; i < systems.Count; i++) systems[i].PhysicsStep(Time.StepTime);
             Routines.ResumeStep();
+            EndInterpolationStep();
         }
         finally
         {

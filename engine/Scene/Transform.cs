@@ -162,6 +162,7 @@ public sealed class Transform
             localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
         }
         MarkDirty();
+        SceneObject.Scene.interpolationStamp++;
         SceneObject.OnHierarchyChanged(wasActive);
     }
 
@@ -170,6 +171,10 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = null;
     }
+
+    // The nearest smoothed ancestor as last looked up, valid while the scene's stamp is unchanged.
+    internal RenderInterpolation? interpolationOwner;
+    internal int interpolationStamp = -1;
 
     /// <summary>Raised whenever the world pose may have changed; static colliders listen so nothing polls them.</summary>
     internal Action<Transform>? PoseChanged;
