@@ -51,7 +51,8 @@ public sealed partial class SceneRenderer
                 if ((material.Color.A < 0.999f) != transparent) continue;
                 Counts.Renderers++;
 
-                var model = r.Transform.LocalToWorld;
+                // Under an object moved in physics steps, drawn where it is between two steps.
+                var model = RenderInterpolation.RenderLocalToWorld(r.Transform);
                 if (!Visible(mesh, r.Transform, model, frustum)) { Counts.Culled++; continue; }
 
                 bool split = r.SecondMaterial is not null && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount;

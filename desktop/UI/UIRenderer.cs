@@ -48,7 +48,7 @@ public sealed class UIRenderer
             if (c.Mode == CanvasMode.World)
             {
                 if (camera is null) continue;
-                float depth = Vector3.Dot(c.Transform.Position - camera.Transform.Position, camera.Transform.Forward);
+                float depth = Vector3.Dot(RenderInterpolation.RenderPositionOf(c.Transform) - camera.Transform.Position, camera.Transform.Forward);
                 if (depth <= camera.Near) continue;
                 order.Add((c, depth));
             }
@@ -81,7 +81,8 @@ public sealed class UIRenderer
             }
             else
             {
-                var at = ViewMath.ToWindow(c.Transform.Position, vp, window);
+                // Labels ride with their smoothed character, or they would shake against it.
+                var at = ViewMath.ToWindow(RenderInterpolation.RenderPositionOf(c.Transform), vp, window);
                 if (at is null) continue;
                 float tanHalf = MathF.Tan(camera!.FieldOfView * MathUtil.Deg2Rad * 0.5f);
                 float pixelsPerUnit = window.Y * 0.5f / (depth * tanHalf);
