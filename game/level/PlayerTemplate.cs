@@ -34,6 +34,7 @@ public static class PlayerTemplate
         root.AddComponent(new RigidBody { Mass = 70f, FreezeRotation = true, UseGravity = false, LinearDamping = 2f });
         root.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, TriggerSize.Y * 0.5f, 0), Size = TriggerSize });
         root.AddComponent(new PlayerMovement { speed = Speed, joystick = joystick });
+        root.AddComponent(new RenderInterpolation());
 
         var keeper = scene.CreateObject("ObjectKeeper", KeeperPosition, root.Transform);
         var (barHolder, barFill) = Build.HealthBar(scene, root.Transform, 2.35f, Looks.PlayerBar);
