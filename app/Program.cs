@@ -1,2 +1,43 @@
-Console.WriteLine("Digsite");
-return 0;
+using Digsite.Desktop;
+using Digsite.Engine;
+
+// The last chance: whatever escapes is one line in the log and a failing exit code, never a stack dump.
+AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+{
+    Console.Error.WriteLine($"digsite: stopped by an unexpected error: {Describe(e.ExceptionObject as Exception)}");
+    Environment.Exit(70);
+};
+
+using var logSink = Log.AddSink(entry =>
+{
+    if (entry.Level != LogLevel.Info) Console.Error.WriteLine($"digsite: {entry.Level.ToString().ToLowerInvariant()}: {entry.Message}");
+});
+
+if (!DesktopOptions.TryParse(args, out var options, out var error))
+{
+    Console.Error.WriteLine($"digsite: {error}");
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+
+try
+{
+    return options.Headless ? HeadlessRun.Run(options, Console.Out) : DesktopGame.Run(options);
+}
+catch (NoDisplayException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 3;
+}
+catch (Exception e)
+{
+    Console.Error.WriteLine($"digsite: stopped by an unexpected error: {Describe(e)}");
+    return 70;
+}
+
+static string Describe(Exception? e) => e is null ? "unknown" : $"{e.GetType().Name}: {e.Message}";

@@ -27,6 +27,21 @@ internal static class NavigationLevel
         scene.Run(2, 1f / 60f);
         return scene;
     }
+
+    /// <summary>Walkable start and end points on opposite sides of the level, so every path crosses most of it.</summary>
+    public static List<(Vector3 from, Vector3 to)> Crossings(NavWorld world, int count)
+    {
+        var random = new Random(7);
+        var pairs = new List<(Vector3, Vector3)>();
+        while (pairs.Count < count)
+        {
+            var a = new Vector3(-28 + random.NextSingle() * 8, 0, random.NextSingle() * 56 - 28);
+            var b = new Vector3(20 + random.NextSingle() * 8, 0, random.NextSingle() * 56 - 28);
+            if (random.Next(2) == 0) (a, b) = (new Vector3(a.Z, 0, a.X), new Vector3(b.Z, 0, b.X));
+            if (world.IsWalkable(a) && world.IsWalkable(b)) pairs.Add((a, b));
+        }
+        return pairs;
+    }
 }
 
 [MemoryDiagnoser]
@@ -37,22 +52,14 @@ public class NavigationPathBenchmarks
     private NavWorld world = null!;
     private SceneObject wall = null!;
     private readonly List<Vector3> corners = new();
-    private readonly List<(Vector3 from, Vector3 to)> pairs = new();
+    private List<(Vector3 from, Vector3 to)> pairs = null!;
     private int next;
 
     [GlobalSetup]
     public void Setup()
     {
         NavigationLevel.Build(out world, out wall);
-        var random = new Random(7);
-        while (pairs.Count < 64)
-        {
-            // Opposite sides of the level, so every path crosses most of it.
-            var a = new Vector3(-28 + random.NextSingle() * 8, 0, random.NextSingle() * 56 - 28);
-            var b = new Vector3(20 + random.NextSingle() * 8, 0, random.NextSingle() * 56 - 28);
-            if (random.Next(2) == 0) (a, b) = (new Vector3(a.Z, 0, a.X), new Vector3(b.Z, 0, b.X));
-            if (world.IsWalkable(a) && world.IsWalkable(b)) pairs.Add((a, b));
-        }
+        pairs = NavigationLevel.Crossings(world, 64);
         // One request so buffers have grown before measuring.
         foreach (var (a, b) in pairs) world.FindPath(a, b, corners);
     }
@@ -77,6 +84,32 @@ public class NavigationPathBenchmarks
         wall.SetActive(!wall.ActiveSelf);
         world.PhysicsStep(0.02f);
     }
+}
+
+/// <summary>The first 16 of the crossings one by one, so the median over paths can be read off the table.</summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 2, iterationCount: 5)]
+public class NavigationPathSpreadBenchmarks
+{
+    private NavWorld world = null!;
+    private List<(Vector3 from, Vector3 to)> pairs = null!;
+    private readonly List<Vector3> corners = new();
+
+    public static IEnumerable<int> Crossings => Enumerable.Range(0, 16);
+
+    [ParamsSource(nameof(Crossings))]
+    public int Crossing { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        NavigationLevel.Build(out world, out _);
+        pairs = NavigationLevel.Crossings(world, 64);
+        world.FindPath(pairs[Crossing].from, pairs[Crossing].to, corners);
+    }
+
+    [Benchmark]
+    public int Path() => (int)world.FindPath(pairs[Crossing].from, pairs[Crossing].to, corners) + corners.Count;
 }
 
 [MemoryDiagnoser]

@@ -193,6 +193,8 @@ public class LevelPhysicsBenchmarks
 /// <summary>
 /// <see cref="FallStep"/>: the step in which all 30 characters turn into ragdolls at once.
 /// <see cref="FallingStep"/>: a step while all 30 ragdolls (330 bodies, 300 joints) are falling, awake.
+/// Each iteration needs a fresh level, so each measures one step; the global set-up first plays a few
+/// dozen deaths, as a running game has, so the measured step runs optimised code and not the JIT's first tier.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -203,6 +205,18 @@ public class RagdollPhysicsBenchmarks
 
     [Params(false, true)]
     public bool MultiThreaded;
+
+    [GlobalSetup]
+    public void WarmUp()
+    {
+        for (int round = 0; round < 40; round++)
+        {
+            var warm = new PhysicsLevel(MultiThreaded);
+            for (int i = 0; i < 20; i++) warm.Walk();
+            warm.KillAll();
+            for (int i = 0; i < 30; i++) warm.Walk();
+        }
+    }
 
     [IterationSetup(Target = nameof(FallStep))]
     public void SetupFall()

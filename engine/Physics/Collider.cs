@@ -26,6 +26,9 @@ public abstract class Collider : Component
     internal readonly List<ColliderShape> shapes = new(1);
     internal Vector3 bakedScale;
     internal int poseVersion;
+    internal bool inGrid, bigTrigger;
+    internal int queryStamp;
+    internal Jitter2.LinearMath.JBoundingBox gridBox;
     internal Action<Transform>? poseListener;
 
     public bool IsTrigger
@@ -35,6 +38,7 @@ public abstract class Collider : Component
         {
             if (isTrigger == value) return;
             isTrigger = value;
+            ShapeChanged();   // static triggers live in their own grid
         }
     }
 

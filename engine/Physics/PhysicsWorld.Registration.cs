@@ -35,10 +35,9 @@ public sealed partial class PhysicsWorld
     {
         DropPairs(c);
         if (!c.registered) return;
-        // A collider on a body keeps its shape in the simulation, switched off, so a ragdoll's bone
-        // colliders come back on at a death without rebuilding anything.
-        if (c.body is not null) Park(c);
-        else Detach(c);
+        // The shape stays in the simulation, switched off: a ragdoll's bone colliders come back on at a death,
+        // and a terrain block's trigger goes off, without building or tearing down anything.
+        Park(c);
     }
 
     internal void Forget(Collider c)
@@ -50,8 +49,22 @@ public sealed partial class PhysicsWorld
     {
         c.registered = false;
         c.parked = true;
-        bodyColliders.Remove(c);
+        if (c.body is not null) bodyColliders.Remove(c);
+        else GridRemove(c);
         ColliderCount--;
+    }
+
+    private void Unpark(Collider c)
+    {
+        c.parked = false;
+        c.registered = true;
+        if (c.body is not null)
+        {
+            c.poseVersion = int.MinValue;   // its offset is checked before the next step
+            bodyColliders.Add(c);
+        }
+        else if (c.IsTrigger) GridInsert(c);
+        ColliderCount++;
     }
 
     /// <summary>Rebuilds the collider's shapes at the next flush; its overlaps carry over.</summary>
@@ -158,8 +171,7 @@ public sealed partial class PhysicsWorld
         int at = bodies.Count;
         while (at > 0 && bodies[at - 1].depth > b.depth) at--;
         bodies.Insert(at, b);
-        groupsDirty = true;
-        RecomputeGroups();
+        groupsDirty = true;   // settled once the whole batch of bodies is in
         // Colliders already in the world below this body now ride on it.
         colliderScratch.Clear();
         b.SceneObject.GetComponentsInChildren(colliderScratch);
@@ -190,11 +202,7 @@ public sealed partial class PhysicsWorld
         if (c.registered && c.body == b && !c.shapeDirty) return;
         if (c.parked && c.body == b && !c.shapeDirty && c.Transform.LossyScale == c.bakedScale)
         {
-            c.parked = false;
-            c.registered = true;
-            c.poseVersion = int.MinValue;   // its offset is checked before the next step
-            bodyColliders.Add(c);
-            ColliderCount++;
+            Unpark(c);
             return;
         }
         if (c.registered || c.parked) Detach(c);
@@ -218,6 +226,7 @@ public sealed partial class PhysicsWorld
             sb.Orientation = Conv.J(t.Rotation);
             foreach (var s in shapeScratch) AddShape(c, sb, s, Conv.J(center), JMatrix.Identity);
             c.staticBody = sb;
+            if (c.IsTrigger) GridInsert(c);
             c.poseListener ??= _ => MarkStaticDirty(c);
             t.PoseChanged += c.poseListener;
         }
@@ -262,6 +271,7 @@ public sealed partial class PhysicsWorld
         }
         if (c.staticBody is not null)
         {
+            GridRemove(c);
             world.Remove(c.staticBody);
             c.staticBody = null;
             if (c.poseListener is not null) c.Transform.PoseChanged -= c.poseListener;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Digsite.Engine;
 
@@ -69,6 +70,10 @@ public sealed partial class PhysicsWorld
 
     // ---- triggers ----
 
+    /// <summary>
+    /// Triggers on bodies query Jitter2's tree for everything around them; plain colliders on bodies look up
+    /// only the static triggers near them in the grid. Pairs of two static colliders never meet.
+    /// </summary>
     private void DetectTriggers()
     {
         var tree = world.DynamicTree;
@@ -78,27 +83,47 @@ public sealed partial class PhysicsWorld
             for (int s = 0; s < c.shapes.Count; s++)
             {
                 var shape = c.shapes[s];
-                candidates.Clear();
                 var box = shape.WorldBoundingBox;
-                tree.Query(candidates, box);
-                for (int k = 0; k < candidates.Count; k++)
+                if (c.IsTrigger)
                 {
-                    if (candidates[k] is not ColliderShape other) continue;
-                    var oc = other.Collider;
-                    if (oc == c || !oc.registered || (!c.IsTrigger && !oc.IsTrigger)) continue;
-                    if (oc.body is { } ob)
+                    candidates.Clear();
+                    tree.Query(candidates, box);
+                    for (int k = 0; k < candidates.Count; k++)
                     {
-                        // Both ride on bodies: the lower id handles the pair.
-                        if (oc.id < c.id || ob.group == c.body!.group) continue;
+                        if (candidates[k] is not ColliderShape other) continue;
+                        var oc = other.Collider;
+                        if (oc == c || !oc.registered) continue;
+                        // Two triggers on bodies both query: the lower id handles the pair.
+                        if (oc.body is { } ob && (ob.group == c.body!.group || (oc.IsTrigger && oc.id < c.id))) continue;
+                        TryTrigger(c, shape, oc, other);
                     }
-                    if (!LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) continue;
-                    if (!Overlaps(shape, other)) continue;
-                    Touch(triggerPairs, c, oc, out _);
+                }
+                else
+                {
+                    GridQuery(box);
+                    for (int k = 0; k < gridHits.Count; k++)
+                    {
+                        var oc = gridHits[k];
+                        for (int n = 0; n < oc.shapes.Count; n++)
+                        {
+                            var other = oc.shapes[n];
+                            var ob = other.WorldBoundingBox;
+                            if (!JBoundingBox.Disjoint(box, ob)) TryTrigger(c, shape, oc, other);
+                        }
+                    }
                 }
             }
         }
         candidates.Clear();
+        gridHits.Clear();
         Collect(triggerPairs, trigger: true);
+    }
+
+    private void TryTrigger(Collider c, ColliderShape shape, Collider oc, ColliderShape other)
+    {
+        if (!LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) return;
+        if (!Overlaps(shape, other)) return;
+        Touch(triggerPairs, c, oc, out _);
     }
 
     private static bool Overlaps(ColliderShape x, ColliderShape y)

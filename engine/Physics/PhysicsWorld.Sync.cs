@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
         {
             var c = dirtyStatics[i];
             c.staticDirty = false;
-            if (!c.registered || c.staticBody is null) continue;
+            if (c.staticBody is null) continue;   // parked ones too: they come back where their object is
             var t = c.Transform;
             if (t.LossyScale != c.bakedScale)
             {
@@ -29,6 +29,11 @@ public sealed partial class PhysicsWorld
             }
             c.staticBody.Position = Conv.J(p);
             c.staticBody.Orientation = Conv.J(t.Rotation);
+            if (c.inGrid)
+            {
+                GridRemove(c);
+                GridInsert(c);
+            }
         }
         dirtyStatics.Clear();
         // Scale changes queued rebuilds.
@@ -78,9 +83,8 @@ public sealed partial class PhysicsWorld
         var pos = Conv.V(jb.Position);
         var delta = b.targetPosition - pos;
         var rot = Conv.Q(jb.Orientation);
-        if (b.teleportNext || delta.LengthSquared() > TeleportDistance * TeleportDistance)
+        if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
         {
-            b.teleportNext = false;
             jb.Position = Conv.J(b.targetPosition);
             jb.Orientation = Conv.J(b.targetRotation);
             jb.Velocity = JVector.Zero;
@@ -146,7 +150,7 @@ public sealed partial class PhysicsWorld
         {
             var b = bodies[i];
             if (b.IsKinematic || !b.jb!.IsActive) continue;
-            b.Transform.SetPositionAndRotation(Conv.V(b.jb.Position), Conv.Q(b.jb.Orientation));
+            Place(b.Transform, Conv.V(b.jb.Position), Conv.Q(b.jb.Orientation));
         }
         // Writing a parent touched its children's versions: none of this is a move by code.
         for (int i = 0; i < bodies.Count; i++)
@@ -154,6 +158,24 @@ public sealed partial class PhysicsWorld
             var b = bodies[i];
             if (!b.IsKinematic) b.lastVersion = b.Transform.Version;
         }
+    }
+
+    /// <summary>Sets a world pose with one change of the transform (its children are marked once, not twice).</summary>
+    private static void Place(Transform t, Vector3 position, Quaternion rotation)
+    {
+        var parent = t.Parent;
+        if (parent is null)
+        {
+            t.SetLocalPositionAndRotation(position, rotation);
+            return;
+        }
+        if (parent.LossyScale != Vector3.One)
+        {
+            t.SetPositionAndRotation(position, rotation);
+            return;
+        }
+        var inv = Quaternion.Conjugate(parent.Rotation);
+        t.SetLocalPositionAndRotation(Vector3.Transform(position - parent.Position, inv), inv * rotation);
     }
 
     // ---- joints ----

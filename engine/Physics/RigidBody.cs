@@ -28,7 +28,6 @@ public sealed class RigidBody : Component
     internal RigidBody group = null!;
     internal Vector3 targetPosition;
     internal Quaternion targetRotation = Quaternion.Identity;
-    internal bool teleportNext;
     internal Vector3 pendingForce, pendingImpulse;
     internal bool poseError;
 
@@ -85,11 +84,8 @@ public sealed class RigidBody : Component
             isKinematic = value;
             if (jb is null) return;
             jb.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-            if (!value)
-            {
-                ApplyMass();
-                jb.SetActivationState(true);
-            }
+            ApplyAxes();
+            if (!value) jb.SetActivationState(true);
             else
             {
                 // From now on the transform leads: aim at where the body is.
@@ -164,9 +160,10 @@ public sealed class RigidBody : Component
         pendingForce = Vector3.Zero;
     }
 
+    /// <summary>Kept up to date on kinematic bodies too, so the switch to dynamic at a death has nothing to compute.</summary>
     internal void ApplyMass()
     {
-        if (jb is null || isKinematic) return;
+        if (jb is null) return;
         jb.SetMassInertia(mass);
     }
 
@@ -179,19 +176,32 @@ public sealed class RigidBody : Component
 
     private static float Factor(float rate, float dt) => Math.Clamp(rate * dt / (1f + rate * dt), 0f, 1f);
 
+    private MotionAxes appliedAxes = MotionAxes.All;
+
     private void ApplyAxes()
     {
         if (jb is null) return;
+        var want = Axes();
+        if (want == appliedAxes) return;
+        appliedAxes = want;
+        jb.AllowedMotion = want;
+    }
+
+    private MotionAxes Axes()
+    {
         var axes = MotionAxes.All;
+        // A kinematic body goes wherever its transform goes, frozen axes or not.
+        if (isKinematic) return axes;
         if (freezeX) axes &= ~MotionAxes.AngularX;
         if (freezeY) axes &= ~MotionAxes.AngularY;
         if (freezeZ) axes &= ~MotionAxes.AngularZ;
-        jb.AllowedMotion = axes;
+        return axes;
     }
 
     internal void ApplyAll()
     {
         if (jb is null) return;
+        appliedAxes = MotionAxes.All;   // a fresh Jitter2 body
         jb.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = useGravity;
         ApplyDamping();

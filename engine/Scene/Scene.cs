@@ -254,12 +254,14 @@ public sealed partial class Scene
         Time.FrameClock += dt;
 
         accumulator += dt;
+        long stepsStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         // A small tolerance keeps float noise from dropping a step at exact multiples.
         while (accumulator >= Time.StepTime - 1e-6)
         {
             accumulator -= Time.StepTime;
             PhysicsStep();
         }
+        LastPhysicsSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(stepsStarted).TotalSeconds;
         if (accumulator < 0) accumulator = 0;
 
         Lifecycle.RunPendingStarts();
@@ -312,6 +314,9 @@ public sealed partial class Scene
         try { hook(c); }
         catch (Exception e) { Log.Error($"{hookName} of {c}: {e.GetType().Name}: {e.Message}"); }
     }
+
+    /// <summary>Wall-clock seconds the last frame spent in its physics steps (for the stats overlay).</summary>
+    public double LastPhysicsSeconds { get; private set; }
 
     /// <summary>Counts for the stats overlay.</summary>
     public int ObjectCount => objects.Count;

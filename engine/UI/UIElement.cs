@@ -79,6 +79,9 @@ public sealed class Image : Graphic
 
     /// <summary>An optional named icon the front end draws instead of a plain shape.</summary>
     public string? Icon { get; set; }
+
+    /// <summary>When set, a press on this image does not reach the play area (panels behind buttons).</summary>
+    public bool BlocksPointer { get; set; }
 }
 
 /// <summary>A clickable element; a click calls <see cref="Clicked"/> when interactable.</summary>

@@ -40,6 +40,25 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_collider_on_a_child_of_a_body_reports_collisions_to_its_object_and_to_the_body()
+    {
+        var s = new Scene();
+        Build.StaticBox(s, "Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var cart = s.CreateObject("Cart", new Vector3(0, 2, 0));
+        cart.AddComponent<RigidBody>();
+        var wheel = s.CreateObject("Wheel", new Vector3(0, -0.5f, 0), cart.Transform);
+        wheel.AddComponent<SphereCollider>(c => c.Radius = 0.4f);
+        var onCart = cart.AddComponent<Recorder>();
+        var onWheel = wheel.AddComponent<Recorder>();
+        s.Steps(80);
+        Assert.Equal(1, onWheel.Count("hit:Ground"));
+        Assert.Equal(1, onCart.Count("hit:Ground"));
+        // The body rests on its child's sphere: the wheel's centre 0.4 above the ground.
+        Assert.Equal(0.4f, wheel.Transform.Position.Y, 1);
+        Assert.Same(wheel.Transform, cart.Transform.GetChild(0));
+    }
+
+    [Fact]
     public void Kinematic_bodies_follow_their_transform_and_push_dynamic_ones()
     {
         var s = new Scene();

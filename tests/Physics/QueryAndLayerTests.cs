@@ -54,7 +54,7 @@ public class RaycastTests
     {
         var s = new Scene();
         var cam = s.CreateObject("Camera", new Vector3(0, 10, -10)).AddComponent<Camera>();
-        cam.Transform.LookAt(Vector3.Zero);
+        cam.Transform.LookAt(new Vector3(0, 1, 0));
         var rock = Build.StaticBox(s, "Rock", Vector3.Zero, new Vector3(2, 2, 2));
         Build.StaticBox(s, "Block", new Vector3(0, 5, -5), Vector3.One, trigger: true);   // triggers do not catch rays
         var screen = new Vector2(1280, 720);
@@ -62,11 +62,11 @@ public class RaycastTests
         Assert.True(s.Physics.Raycast(cam, screen / 2, screen, out var hit));
         Assert.Same(rock, hit.SceneObject);
         Assert.Same(rock.GetComponent<BoxCollider>(), hit.Collider);
-        // The ray comes down at 45 degrees onto the front-top edge region of the box: the top face at y = 1.
-        float expected = (10f - 1f) * MathF.Sqrt(2f);
-        Assert.Equal(expected, hit.Distance, 2);
-        Assert.True(Vector3.Distance(hit.Point, new Vector3(0, 1, -1)) < 1e-2f, $"point {hit.Point}");
-        Assert.True(hit.Normal == Vector3.UnitY || hit.Normal == -Vector3.UnitZ || Vector3.Dot(hit.Normal, Vector3.Normalize(new Vector3(0, 1, -1))) > 0.5f);
+        // The centre ray passes over the front edge (at z = -1 it is still at y = 1.9) and lands on the
+        // middle of the top face.
+        Assert.Equal(MathF.Sqrt(9 * 9 + 10 * 10), hit.Distance, 3);
+        Assert.True(Vector3.Distance(hit.Point, new Vector3(0, 1, 0)) < 1e-3f, $"point {hit.Point}");
+        Assert.True(Vector3.Distance(hit.Normal, Vector3.UnitY) < 1e-4f, $"normal {hit.Normal}");
 
         // The screen's top-left corner looks over the rock.
         Assert.False(s.Physics.Raycast(cam, Vector2.Zero, screen, out _));

@@ -12,13 +12,18 @@ public class TriggerTests
     /// 4 &lt; x &lt; 6, that is in steps 40 to 59: enter in step 40, twenty stays, leave in step 60.
     /// </summary>
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void A_moving_body_passing_a_static_box_enters_stays_and_leaves_once(bool movingIsTrigger, bool staticIsTrigger)
+    [InlineData(true, true, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]     // the box it passes rides on a still kinematic body
+    [InlineData(false, true, true)]
+    [InlineData(true, false, true)]
+    public void A_moving_body_passing_a_box_enters_stays_and_leaves_once(bool movingIsTrigger, bool staticIsTrigger, bool blockHasBody)
     {
         var s = new Scene();
-        var block = Build.StaticBox(s, "Block", new Vector3(5, 0, 0), Vector3.One, staticIsTrigger);
+        var block = blockHasBody
+            ? Build.KinematicBox(s, "Block", new Vector3(5, 0, 0), Vector3.One, staticIsTrigger)
+            : Build.StaticBox(s, "Block", new Vector3(5, 0, 0), Vector3.One, staticIsTrigger);
         var tool = Build.KinematicBox(s, "Tool", new Vector3(0.05f, 0, 0), Vector3.One, movingIsTrigger);
         tool.AddComponent<Mover>().PerStep = new Vector3(0.1f, 0, 0);
         var onBlock = block.AddComponent<Recorder>();
@@ -189,5 +194,73 @@ public class TriggerReenterTests
         Assert.Equal(1, once.Enters);
         // The tool saw the enter in the same step, then nothing: no stay, no leave from a switched-off box.
         Assert.Equal(["enter:Block"], onTool.Log);
+    }
+}
+
+public class StaticTriggerTests
+{
+    [Fact]
+    public void A_static_zone_moved_by_code_reports_where_it_now_is()
+    {
+        var s = new Scene();
+        var zone = Build.StaticBox(s, "Zone", new Vector3(10, 0, 0), new Vector3(2, 2, 2), trigger: true);
+        var crate = Build.DynamicBox(s, "Crate", Vector3.Zero, Vector3.One);
+        crate.GetComponent<RigidBody>()!.UseGravity = false;
+        var rec = zone.AddComponent<Recorder>();
+        s.Steps(5);
+        Assert.Empty(rec.Log);
+        zone.Transform.Position = new Vector3(0.5f, 0, 0);
+        s.Steps(1);
+        Assert.Equal(["enter:Crate", "stay:Crate"], rec.Log);
+        zone.Transform.Position = new Vector3(-10, 0, 0);
+        s.Steps(1);
+        Assert.Equal("leave:Crate", rec.Log[^1]);
+    }
+
+    [Fact]
+    public void A_switched_off_zone_moved_meanwhile_enters_where_it_is_when_switched_on()
+    {
+        var s = new Scene();
+        var zone = Build.StaticBox(s, "Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var crate = Build.KinematicBox(s, "Crate", new Vector3(10, 0, 0), Vector3.One);
+        var rec = zone.AddComponent<Recorder>();
+        s.Steps(2);
+        var col = zone.GetComponent<BoxCollider>()!;
+        col.Enabled = false;
+        zone.Transform.Position = new Vector3(10.5f, 0, 0);
+        s.Steps(2);
+        Assert.Empty(rec.Log);
+        col.Enabled = true;
+        s.Steps(1);
+        Assert.Equal(["enter:Crate", "stay:Crate"], rec.Log);
+    }
+
+    [Fact]
+    public void A_trigger_larger_than_the_lookup_grid_still_reports()
+    {
+        var s = new Scene();
+        var field = Build.StaticBox(s, "Field", new Vector3(0, 0, 0), new Vector3(200, 4, 200), trigger: true);
+        var rec = field.AddComponent<Recorder>();
+        Build.DynamicBox(s, "Crate", new Vector3(70, 5, -60), Vector3.One);
+        s.Steps(100);
+        Assert.Equal(1, rec.Count("enter:Crate"));
+        Assert.Equal(1, rec.Count("leave:Crate"));
+    }
+}
+
+public class SleepingBodyTests
+{
+    [Fact]
+    public void A_kinematic_body_woken_from_sleep_by_a_move_reports_in_that_same_step()
+    {
+        var s = new Scene();
+        var zone = Build.StaticBox(s, "Zone", new Vector3(1.5f, 0, 0), Vector3.One, trigger: true);
+        var tool = Build.KinematicBox(s, "Tool", Vector3.Zero, new Vector3(0.9f, 0.9f, 0.9f), trigger: true);
+        var rec = tool.AddComponent<Recorder>();
+        s.Steps(150);   // well past the simulation's time to fall asleep
+        Assert.True(tool.GetComponent<RigidBody>()!.IsSleeping);
+        tool.Transform.Position = new Vector3(0.8f, 0, 0);
+        s.Steps(1);
+        Assert.Equal(["enter:Zone", "stay:Zone"], rec.Log);
     }
 }

@@ -1,0 +1,68 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Digsite.Desktop.Rendering;
+using Digsite.Engine;
+
+namespace Digsite.Bench;
+
+/// <summary>
+/// The CPU side of a frame in the front end: merging the boxes of 40 twelve-box characters into a batch,
+/// laying out a HUD with 40 health bars' worth of elements, and moving a busy particle effect.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 3, iterationCount: 8)]
+public class DesktopBenchmarks
+{
+    private readonly MeshBatch batch = new();
+    private readonly Matrix4x4[] boxes = new Matrix4x4[40 * 12];
+    private Canvas canvas = null!;
+    private readonly List<UIItem> items = new();
+    private ParticleEmitter emitter = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        for (int i = 0; i < boxes.Length; i++)
+            boxes[i] = Matrix4x4.CreateScale(0.5f, 0.14f, 0.4f) * Matrix4x4.CreateRotationY(i * 0.1f) * Matrix4x4.CreateTranslation(i % 8, (i % 12) * 0.15f, i / 96);
+
+        var scene = new Scene();
+        var root = scene.CreateObject("HUD");
+        canvas = root.AddComponent(new Canvas());
+        for (int i = 0; i < 40; i++)
+        {
+            var bar = scene.CreateObject("Bar", root.Transform);
+            bar.AddComponent(new Image { Anchor = new(0, 0), Offset = new(i * 20, 10), Size = new(100, 12) });
+            scene.CreateObject("Fill", bar.Transform).AddComponent(new Image { Size = new(96, 8), FillAmount = 0.5f });
+            scene.CreateObject("Label", bar.Transform).AddComponent(new Text { Value = "Lv. 67" });
+        }
+        var fx = scene.CreateObject("Spray");
+        emitter = fx.AddComponent(ParticleEmitter.SandSpray());
+        emitter.MaxParticles = 512;
+        emitter.Emitting = true;
+        for (int i = 0; i < 120; i++) emitter.Advance(1 / 60f);
+    }
+
+    [Benchmark]
+    public int BatchCharacterBoxes()
+    {
+        batch.Clear();
+        var box = Primitives.Box;
+        for (int i = 0; i < boxes.Length; i++) batch.Append(box, boxes[i], Vector2.One, Color.Red);
+        return batch.VertexCount;
+    }
+
+    [Benchmark]
+    public int LayOutHud()
+    {
+        items.Clear();
+        UILayout.Collect(canvas, UILayout.CanvasSize(canvas, new Vector2(1920, 1080)), items);
+        return items.Count;
+    }
+
+    [Benchmark]
+    public int AdvanceParticles()
+    {
+        emitter.Advance(1 / 60f);
+        return emitter.Count;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Text;
+
+namespace Digsite.Desktop;
+
+/// <summary>
+/// Turns the measured wall time of a frame into the game time to simulate. A long gap (the window was
+/// dragged, minimised or lost focus, the machine stalled) runs as one ordinary frame instead of fast-forwarding
+/// the game to catch up; a paused or minimised game runs no time at all.
+/// </summary>
+public static class FramePacer
+{
+    /// <summary>Frames longer than this are treated as a stall, not as time the player lived through.</summary>
+    public const float StallSeconds = 0.25f;
+
+    /// <summary>Game time a stalled frame runs.</summary>
+    public const float NominalFrame = 1f / 60f;
+
+    /// <summary>The slowest pace the game follows in real time; slower machines see slow motion.</summary>
+    public const float MaxFrame = 0.1f;
+
+    public static float GameTime(double wallSeconds, bool paused, bool minimized)
+    {
+        if (paused || minimized || !(wallSeconds > 0)) return 0f;
+        if (wallSeconds > StallSeconds) return NominalFrame;
+        return (float)Math.Min(wallSeconds, MaxFrame);
+    }
+}
+
+/// <summary>
+/// Per-frame timings in milliseconds, summarised as percentiles for <c>--stats</c> and the F3 overlay.
+/// Keeps the latest <see cref="Capacity"/> frames, so a long session does not grow without end.
+/// </summary>
+public sealed class FrameStats
+{
+    public const int Capacity = 60 * 60 * 15;
+
+    private readonly float[] frame = new float[Capacity], update = new float[Capacity], physics = new float[Capacity], render = new float[Capacity];
+    private int next;
+
+    public int Count { get; private set; }
+
+    /// <summary>The last recorded frame, for the overlay.</summary>
+    public (float frame, float update, float physics, float render) Last { get; private set; }
+
+    public void Add(float frameMs, float updateMs, float physicsMs, float renderMs)
+    {
+        frame[next] = frameMs; update[next] = updateMs; physics[next] = physicsMs; render[next] = renderMs;
+        next = (next + 1) % Capacity;
+        if (Count < Capacity) Count++;
+        Last = (frameMs, updateMs, physicsMs, renderMs);
+    }
+
+    /// <summary>The <paramref name="p"/>-th percentile (0 to 100) by nearest rank; 0 with no samples.</summary>
+    public static float Percentile(IReadOnlyList<float> samples, float p) => Percentile(samples is float[] a ? a : samples.ToArray(), samples.Count, p);
+
+    private static float Percentile(float[] samples, int count, float p)
+    {
+        if (count == 0) return 0f;
+        var sorted = samples.AsSpan(0, count).ToArray();
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(p / 100.0 * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>Lines for the console: median, 95th, 99th percentile and maximum of each phase.</summary>
+    public string Summary(string counts)
+    {
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"frames: {Count}\n");
+        Line(sb, "frame", frame);
+        Line(sb, "update", update);
+        Line(sb, "physics", physics);
+        Line(sb, "render", render);
+        if (Count > 0)
+        {
+            float median = Percentile(frame, Count, 50);
+            sb.Append(CultureInfo.InvariantCulture, $"fps (median): {(median > 0 ? 1000f / median : 0):0.0}\n");
+        }
+        sb.Append(counts);
+        return sb.ToString();
+    }
+
+    private void Line(StringBuilder sb, string name, float[] s) =>
+        sb.Append(CultureInfo.InvariantCulture,
+            $"{name,-8} ms  median {Percentile(s, Count, 50),6:0.00}  p95 {Percentile(s, Count, 95),6:0.00}  p99 {Percentile(s, Count, 99),6:0.00}  max {Percentile(s, Count, 100),6:0.00}\n");
+}
+
+/// <summary>
+/// Keeps sun shadows only while they fit the frame budget: after a stretch of slow frames they are switched
+/// off, and back on once frames are fast again (far enough apart that the look does not flicker).
+/// </summary>
+public sealed class ShadowBudget
+{
+    public const int Window = 120;
+    public const float SlowMs = 15.5f;
+    public const float FastMs = 9f;
+
+    private float sum;
+    private int count;
+    private bool switchedOff;
+
+    public void Add(float frameMs, Rendering.SceneRenderer renderer)
+    {
+        bool? decision = Decide(frameMs, renderer.Shadows);
+        if (decision is bool on) renderer.Shadows = on;
+    }
+
+    /// <summary>The new shadow setting when a window of frames completes and calls for a change, else null.</summary>
+    public bool? Decide(float frameMs, bool shadowsOn)
+    {
+        sum += frameMs;
+        if (++count < Window) return null;
+        float mean = sum / count;
+        sum = 0;
+        count = 0;
+        if (shadowsOn && mean > SlowMs) { switchedOff = true; return false; }
+        if (!shadowsOn && switchedOff && mean < FastMs) { switchedOff = false; return true; }
+        return null;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Digsite.Engine;
+
+namespace Digsite.Desktop.Rendering;
+
+/// <summary>
+/// Mesh data in the flat arrays GL draws from. Vertices keep the engine's coordinates and winding (the
+/// view matrix does the mirroring, see <see cref="ViewMath"/>). Normals are passed as they are, except that a
+/// mesh whose normals were never computed gets area-weighted ones from its triangles.
+/// </summary>
+public static class GpuMeshData
+{
+    /// <summary>GL indices are 16 bits wide here.</summary>
+    public const int MaxVertices = ushort.MaxValue + 1;
+
+    /// <summary>True when every normal is zero: the mesh was built without <see cref="Mesh.RecalculateNormals"/>.</summary>
+    public static bool LacksNormals(Mesh mesh)
+    {
+        var n = mesh.Normals;
+        for (int i = 0; i < n.Length; i++) if (n[i] != Vector3.Zero) return false;
+        return n.Length > 0;
+    }
+
+    /// <summary>
+    /// The mesh's normals, or area-weighted ones computed into <paramref name="scratch"/> when it has none,
+    /// so a mesh whose builder forgot them is still lit by its shape instead of drawn black.
+    /// </summary>
+    public static ReadOnlySpan<Vector3> NormalsOf(Mesh mesh, ref Vector3[] scratch)
+    {
+        if (!LacksNormals(mesh)) return mesh.Normals;
+        if (scratch.Length < mesh.VertexCount) scratch = new Vector3[Math.Max(mesh.VertexCount, scratch.Length * 2)];
+        var n = scratch.AsSpan(0, mesh.VertexCount);
+        n.Clear();
+        var v = mesh.Vertices; var t = mesh.Triangles;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            n[t[i]] += face; n[t[i + 1]] += face; n[t[i + 2]] += face;
+        }
+        for (int i = 0; i < n.Length; i++)
+        {
+            float l = n[i].Length();
+            n[i] = l > 1e-12f ? n[i] / l : Vector3.UnitY;
+        }
+        return n;
+    }
+
+    [ThreadStatic] private static Vector3[]? fillScratch;
+
+    /// <summary>Copies a mesh into GL arrays sized at least for its counts.</summary>
+    public static void Fill(Mesh mesh, Span<float> positions, Span<float> texcoords, Span<float> normals, Span<ushort> indices)
+    {
+        var scratch = fillScratch ??= [];
+        var v = mesh.Vertices; var uv = mesh.UVs; var n = NormalsOf(mesh, ref scratch); var t = mesh.Triangles;
+        fillScratch = scratch;
+        for (int i = 0; i < v.Length; i++)
+        {
+            positions[i * 3] = v[i].X; positions[i * 3 + 1] = v[i].Y; positions[i * 3 + 2] = v[i].Z;
+            texcoords[i * 2] = uv[i].X; texcoords[i * 2 + 1] = uv[i].Y;
+            normals[i * 3] = n[i].X; normals[i * 3 + 1] = n[i].Y; normals[i * 3 + 2] = n[i].Z;
+        }
+        for (int i = 0; i < t.Length; i++) indices[i] = (ushort)t[i];
+    }
+
+    /// <summary>The normal matrix (inverse transpose of the model's linear part), row-vector form.</summary>
+    public static Matrix4x4 NormalMatrix(in Matrix4x4 model)
+    {
+        var linear = model;
+        linear.M41 = linear.M42 = linear.M43 = 0;
+        return Matrix4x4.Invert(linear, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+    }
+
+    /// <summary>True when the model matrix mirrors (negative scale on an odd number of axes), which reverses winding.</summary>
+    public static bool Mirrors(in Matrix4x4 model) => model.GetDeterminant() < 0;
+}
+
+/// <summary>
+/// One draw's worth of small meshes merged on the CPU: world-space vertices with the material colour in the
+/// vertex colour and the texture repeat folded into the texture coordinates. Arrays keep their size between
+/// frames; a full batch says so and the caller starts the next one.
+/// </summary>
+public sealed class MeshBatch
+{
+    public const int VertexCapacity = 16384;
+    public const int IndexCapacity = VertexCapacity * 3;
+
+    public readonly float[] Positions = new float[VertexCapacity * 3];
+    public readonly float[] TexCoords = new float[VertexCapacity * 2];
+    public readonly float[] Normals = new float[VertexCapacity * 3];
+    public readonly byte[] Colors = new byte[VertexCapacity * 4];
+    public readonly ushort[] Indices = new ushort[IndexCapacity];
+    private Vector3[] normalScratch = [];
+
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+
+    public void Clear() { VertexCount = 0; IndexCount = 0; }
+
+    public bool Fits(Mesh mesh) => VertexCount + mesh.VertexCount <= VertexCapacity && IndexCount + mesh.IndexCount <= IndexCapacity;
+
+    /// <summary>Appends <paramref name="mesh"/> moved by <paramref name="model"/>; returns false when it does not fit.</summary>
+    public bool Append(Mesh mesh, in Matrix4x4 model, Vector2 uvScale, Color color) =>
+        Append(mesh, model, uvScale, color, 0, mesh.TriangleCount);
+
+    /// <summary>
+    /// Appends the triangles <paramref name="firstTriangle"/> up to (not including) <paramref name="endTriangle"/>
+    /// of <paramref name="mesh"/>, for meshes whose triangle ranges wear different materials.
+    /// </summary>
+    public bool Append(Mesh mesh, in Matrix4x4 model, Vector2 uvScale, Color color, int firstTriangle, int endTriangle)
+    {
+        if (!Fits(mesh)) return false;
+        firstTriangle = Math.Clamp(firstTriangle, 0, mesh.TriangleCount);
+        endTriangle = Math.Clamp(endTriangle, firstTriangle, mesh.TriangleCount);
+        var normalMatrix = GpuMeshData.NormalMatrix(model);
+        var v = mesh.Vertices; var uv = mesh.UVs; var n = GpuMeshData.NormalsOf(mesh, ref normalScratch);
+        var t = mesh.Triangles.Slice(firstTriangle * 3, (endTriangle - firstTriangle) * 3);
+        int baseVertex = VertexCount;
+        byte r = ToByte(color.R), g = ToByte(color.G), b = ToByte(color.B), a = ToByte(color.A);
+        for (int i = 0; i < v.Length; i++)
+        {
+            int k = baseVertex + i;
+            var p = Vector3.Transform(v[i], model);
+            Positions[k * 3] = p.X; Positions[k * 3 + 1] = p.Y; Positions[k * 3 + 2] = p.Z;
+            var nn = n[i];
+            if (nn.LengthSquared() > 1e-12f)
+            {
+                nn = Vector3.TransformNormal(nn, normalMatrix);
+                float l = nn.Length();
+                nn = l > 1e-12f ? nn / l : Vector3.Zero;
+            }
+            Normals[k * 3] = nn.X; Normals[k * 3 + 1] = nn.Y; Normals[k * 3 + 2] = nn.Z;
+            TexCoords[k * 2] = uv[i].X * uvScale.X; TexCoords[k * 2 + 1] = uv[i].Y * uvScale.Y;
+            Colors[k * 4] = r; Colors[k * 4 + 1] = g; Colors[k * 4 + 2] = b; Colors[k * 4 + 3] = a;
+        }
+        // A mirroring transform turns outward faces inward; swap two corners to keep them outward.
+        bool flip = GpuMeshData.Mirrors(model);
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            int k = IndexCount + i;
+            Indices[k] = (ushort)(baseVertex + t[i]);
+            Indices[k + 1] = (ushort)(baseVertex + t[flip ? i + 2 : i + 1]);
+            Indices[k + 2] = (ushort)(baseVertex + t[flip ? i + 1 : i + 2]);
+        }
+        VertexCount += v.Length;
+        IndexCount += t.Length;
+        return true;
+    }
+
+    private static byte ToByte(float c) => (byte)Math.Clamp((int)MathF.Round(c * 255f), 0, 255);
+}

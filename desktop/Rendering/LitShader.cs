@@ -1,0 +1,125 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Digsite.Desktop.Rendering;
+
+/// <summary>
+/// The scene's one shader: a directional sun, sky-to-ground ambient, distance fog, and a material colour
+/// that multiplies the texture and the vertex colour. Unlit materials skip the sun and ambient.
+/// </summary>
+public sealed unsafe class LitShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 uvScale;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragTexCoord = vertexTexCoord * uvScale;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform float lit;
+        uniform float emission;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightViewProjection;
+        uniform float shadowOn;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+
+        float SunVisibility(vec3 n)
+        {
+            vec4 lp = lightViewProjection * vec4(fragPosition, 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            // Steeper surfaces need a larger bias to keep from shadowing themselves.
+            float bias = mix(0.0025, 0.0006, clamp(dot(n, sunDirection), 0.0, 1.0));
+            float lit = 0.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.75, -0.75) * shadowTexel).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.75, -0.75) * shadowTexel).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.75,  0.75) * shadowTexel).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.75,  0.75) * shadowTexel).r ? 0.0 : 1.0;
+            // Fade out toward the edge of the shadowed area instead of ending in a line.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, lit * 0.25, fade);
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            float len = length(fragNormal);
+            vec3 n = len > 1e-6 ? fragNormal / len : vec3(0.0, 1.0, 0.0);
+            vec3 color = base.rgb;
+            if (lit > 0.5)
+            {
+                float sun = max(dot(n, sunDirection), 0.0);
+                if (shadowOn > 0.5 && sun > 0.0) sun *= SunVisibility(n);
+                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                color = base.rgb * (ambient + sunColor * sun);
+            }
+            color += base.rgb * emission;
+            float fog = clamp((distance(viewPosition, fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            color = mix(color, fogColor, fog * fog);
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public Shader Shader { get; }
+    public readonly int Mvp, Model, NormalMatrix, ColDiffuse, UvScale, SunDirection, SunColor, SkyAmbient, GroundAmbient,
+        Lit, Emission, ViewPosition, FogColor, FogRange, Texture0, ShadowMapSampler, LightViewProjection, ShadowOn, ShadowTexel;
+
+    public LitShader()
+    {
+        Shader = LoadShaderFromMemory(Vertex, Fragment);
+        if (!IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile; the OpenGL driver lacks GLSL 3.30.");
+        Mvp = Loc("mvp"); Model = Loc("matModel"); NormalMatrix = Loc("matNormal"); ColDiffuse = Loc("colDiffuse");
+        UvScale = Loc("uvScale"); SunDirection = Loc("sunDirection"); SunColor = Loc("sunColor");
+        SkyAmbient = Loc("skyAmbient"); GroundAmbient = Loc("groundAmbient"); Lit = Loc("lit"); Emission = Loc("emission");
+        ViewPosition = Loc("viewPosition"); FogColor = Loc("fogColor"); FogRange = Loc("fogRange"); Texture0 = Loc("texture0");
+        ShadowMapSampler = Loc("shadowMap"); LightViewProjection = Loc("lightViewProjection"); ShadowOn = Loc("shadowOn"); ShadowTexel = Loc("shadowTexel");
+    }
+
+    private int Loc(string name) => GetShaderLocation(Shader, name);
+
+    public void Set(int loc, float v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
+    public void Set(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
+    public void Set(int loc, Vector2 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1);
+    public void Set(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    public void Set(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+
+    /// <summary>Sets a matrix given in System.Numerics row-vector form (GL wants the transpose).</summary>
+    public void Set(int loc, in Matrix4x4 rowVectorForm) => Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(rowVectorForm));
+
+    public void Dispose() => UnloadShader(Shader);
+}

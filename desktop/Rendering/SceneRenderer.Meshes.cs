@@ -1,0 +1,148 @@
+using System.Numerics;
+using Digsite.Engine;
+using EMaterial = Digsite.Engine.Material;
+
+namespace Digsite.Desktop.Rendering;
+
+public sealed partial class SceneRenderer
+{
+    private readonly record struct BatchKey(TextureKind Texture, bool Lit, float Emission);
+
+    private readonly Dictionary<BatchKey, MeshBatch> openBatches = new();
+    private readonly List<(BatchKey key, MeshBatch batch)> filledBatches = new();
+    private readonly List<MeshBatch> batchPool = new();
+    private readonly List<GpuMesh> gpuBatches = new();
+    private int batchesInUse, gpuBatchesInUse;
+
+    /// <summary>One draw of the frame: a GPU mesh range with its look, ready for the shadow and lit passes.</summary>
+    private struct DrawItem
+    {
+        public GpuMesh Gpu;
+        public int Start, Count;
+        public Matrix4x4 Model;
+        public Digsite.Engine.Color Color;
+        public TextureKind Texture;
+        public bool Lit;
+        public float Emission, TextureScale;
+    }
+
+    private readonly List<DrawItem> opaqueDraws = new();
+    private readonly List<DrawItem> transparentDraws = new();
+
+    /// <summary>Culls, merges and uploads what this frame draws, without drawing yet.</summary>
+    private void PrepareDraws(in Frustum frustum)
+    {
+        opaqueDraws.Clear();
+        transparentDraws.Clear();
+        gpuBatchesInUse = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool transparent = pass == 1;
+            var into = transparent ? transparentDraws : opaqueDraws;
+            openBatches.Clear();
+            filledBatches.Clear();
+            batchesInUse = 0;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                var mesh = r.Mesh;
+                if (mesh is null || mesh.VertexCount == 0 || mesh.IndexCount == 0 || !r.IsActiveAndEnabled) continue;
+                var material = r.Material;
+                if ((material.Color.A < 0.999f) != transparent) continue;
+                Counts.Renderers++;
+
+                var model = r.Transform.LocalToWorld;
+                if (!Visible(mesh, r.Transform, model, frustum)) { Counts.Culled++; continue; }
+
+                bool split = r.SecondMaterial is not null && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount;
+                if (mesh.VertexCount <= BatchVertexLimit)
+                {
+                    if (split)
+                    {
+                        AddToBatch(mesh, model, material, 0, r.SecondMaterialStart);
+                        AddToBatch(mesh, model, r.SecondMaterial!, r.SecondMaterialStart, mesh.TriangleCount);
+                    }
+                    else AddToBatch(mesh, model, material, 0, mesh.TriangleCount);
+                    Counts.Batched++;
+                    continue;
+                }
+                if (mesh.VertexCount > GpuMeshData.MaxVertices)
+                {
+                    if (reportedTooBig.Add(mesh))
+                        Log.Error($"Mesh '{mesh.Name}' on '{r.SceneObject.Name}' has {mesh.VertexCount} vertices; the renderer draws at most {GpuMeshData.MaxVertices} per mesh, so it is skipped. Split it into chunks.");
+                    continue;
+                }
+                var gpu = cache.Acquire(r, mesh, frame);
+                int at = split ? Math.Min(r.SecondMaterialStart * 3, gpu.IndexCount) : gpu.IndexCount;
+                into.Add(Item(gpu, 0, at, model, material));
+                if (split && at < gpu.IndexCount) into.Add(Item(gpu, at, gpu.IndexCount - at, model, r.SecondMaterial!));
+            }
+            UploadBatches(into);
+        }
+    }
+
+    private static DrawItem Item(GpuMesh gpu, int start, int count, in Matrix4x4 model, EMaterial m) => new()
+    {
+        Gpu = gpu, Start = start, Count = count, Model = model,
+        Color = m.Color, Texture = m.Texture, Lit = m.Lit, Emission = m.Emission, TextureScale = m.TextureScale,
+    };
+
+    private void DrawItems(List<DrawItem> items, in Matrix4x4 viewProjection)
+    {
+        foreach (var it in items)
+        {
+            SetMaterial(it.Color, it.Texture, it.Lit, it.Emission, it.TextureScale);
+            DrawGpu(it.Gpu, it.Start, it.Count, it.Model, viewProjection);
+        }
+    }
+
+    private static bool Visible(Digsite.Engine.Mesh mesh, Transform t, in Matrix4x4 model, in Frustum frustum)
+    {
+        var b = mesh.Bounds;
+        var centre = Vector3.Transform(b.Center, model);
+        var s = t.LossyScale;
+        float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        return frustum.IntersectsSphere(centre, b.Extents.Length() * scale);
+    }
+
+    private void AddToBatch(Digsite.Engine.Mesh mesh, in Matrix4x4 model, EMaterial material, int firstTriangle, int endTriangle)
+    {
+        if (endTriangle <= firstTriangle) return;
+        var key = new BatchKey(material.Texture, material.Lit, material.Emission);
+        if (!openBatches.TryGetValue(key, out var batch) || !batch.Fits(mesh))
+        {
+            batch = RentBatch();
+            openBatches[key] = batch;
+            filledBatches.Add((key, batch));
+        }
+        batch.Append(mesh, model, new Vector2(material.TextureScale, material.TextureScale), material.Color, firstTriangle, endTriangle);
+    }
+
+    private MeshBatch RentBatch()
+    {
+        if (batchesInUse == batchPool.Count) batchPool.Add(new MeshBatch());
+        var b = batchPool[batchesInUse++];
+        b.Clear();
+        return b;
+    }
+
+    private void UploadBatches(List<DrawItem> into)
+    {
+        // Last filled first: the ground is usually made first, and drawing it last lets the depth test
+        // skip its hidden pixels, which is most of the cost under software GL.
+        for (int i = filledBatches.Count - 1; i >= 0; i--)
+        {
+            var (key, batch) = filledBatches[i];
+            if (batch.IndexCount == 0) continue;
+            if (gpuBatchesInUse == gpuBatches.Count)
+                gpuBatches.Add(GpuMesh.Create(MeshBatch.VertexCapacity, MeshBatch.IndexCapacity, dynamic: true));
+            var gpu = gpuBatches[gpuBatchesInUse++];
+            gpu.Write(batch);
+            into.Add(new DrawItem
+            {
+                Gpu = gpu, Start = 0, Count = gpu.IndexCount, Model = Matrix4x4.Identity,
+                Color = Digsite.Engine.Color.White, Texture = key.Texture, Lit = key.Lit, Emission = key.Emission, TextureScale = 1f,
+            });
+        }
+    }
+}

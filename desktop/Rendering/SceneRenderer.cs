@@ -1,0 +1,245 @@
+using System.Numerics;
+using Digsite.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EColor = Digsite.Engine.Color;
+using EMaterial = Digsite.Engine.Material;
+
+namespace Digsite.Desktop.Rendering;
+
+/// <summary>What the last frame drew, for the stats overlay.</summary>
+public struct RenderCounts
+{
+    public int Renderers, Culled, Batched, DrawCalls, Triangles, Particles, GpuMeshes, Uploads, Updates;
+}
+
+/// <summary>
+/// Draws a scene's active mesh renderers and particles through the lit shader. Small meshes (primitives,
+/// the boxes characters are made of) are merged per material look into a few batches each frame, since each
+/// separate draw costs far more than transforming a few hundred vertices under software GL. Larger meshes
+/// stay on the GPU, uploaded once and brought up to date only when their version moved on.
+/// </summary>
+public sealed unsafe partial class SceneRenderer : IDisposable
+{
+    /// <summary>Meshes up to this many vertices are merged into batches instead of drawn on their own.</summary>
+    public const int BatchVertexLimit = 600;
+
+    private readonly LitShader shader = new();
+    private readonly Texture2D[] textures = new Texture2D[Enum.GetValues<TextureKind>().Length];
+    private readonly MeshCache<GpuMesh> cache = new(new RaylibMeshUploader());
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly HashSet<Digsite.Engine.Mesh> reportedTooBig = new(ReferenceEqualityComparer.Instance);
+    private long frame;
+    private int uploadsBefore, updatesBefore;
+
+    public RenderCounts Counts;
+
+    /// <summary>Direction toward the sun: from behind the default camera, up and a little to the left.</summary>
+    public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.45f, 0.85f, -0.35f));
+    public Vector3 SunColor { get; set; } = new(0.78f, 0.74f, 0.66f);
+    public Vector3 SkyAmbient { get; set; } = new(0.5f, 0.55f, 0.62f);
+    public Vector3 GroundAmbient { get; set; } = new(0.32f, 0.29f, 0.25f);
+    public Vector2 FogRange { get; set; } = new(45f, 160f);
+
+    /// <summary>Draws a world-axis marker in the lower-left corner: red +x, green +y, blue +z (the F3 overlay).</summary>
+    public bool ShowAxes { get; set; }
+
+    public SceneRenderer()
+    {
+        foreach (var kind in Enum.GetValues<TextureKind>())
+            textures[(int)kind] = MakeTexture(kind == TextureKind.None ? White() : TextureGenerator.Generate(kind), TextureGenerator.Size, kind == TextureKind.None ? 1 : TextureGenerator.Size, mipmaps: true);
+        LoadParticleTextures();
+        shader.Set(shader.Texture0, 0);
+    }
+
+    private static byte[] White() => [255, 255, 255, 255];
+
+    internal static Texture2D MakeTexture(byte[] rgba, int width, int height, bool mipmaps)
+    {
+        if (width * height * 4 != rgba.Length) width = height = 1;
+        Texture2D tex;
+        fixed (byte* p = rgba)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = LoadTextureFromImage(img);
+        }
+        if (mipmaps && width > 1)
+        {
+            GenTextureMipmaps(ref tex);
+            SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else SetTextureFilter(tex, TextureFilter.Bilinear);
+        SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    /// <summary>Frees every GPU copy of the old scene's meshes (restart).</summary>
+    public void ForgetScene() => cache.Clear();
+
+    /// <summary>
+    /// Draws the scene from <paramref name="camera"/> into the current frame buffer of
+    /// <paramref name="width"/> x <paramref name="height"/> pixels. The caller has begun drawing and cleared it.
+    /// </summary>
+    public void Draw(Scene scene, Camera camera, int width, int height)
+    {
+        frame++;
+        Counts = default;
+        uploadsBefore = cache.Uploads;
+        updatesBefore = cache.Updates;
+        float aspect = height > 0 ? width / (float)height : 1f;
+        var view = ViewMath.View(camera.Transform.Position, camera.Transform.Rotation);
+        var projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
+        var viewProjection = view * projection;
+        var frustum = Frustum.FromViewProjection(viewProjection);
+        var eye = camera.Transform.Position;
+
+        renderers.Clear();
+        scene.FindComponents(renderers);
+        Rlgl.DrawRenderBatchActive();
+        PrepareDraws(frustum);
+
+        Begin3D(view, projection);
+        bool shadows = Shadows && shadowMap.Ready;
+        if (shadows) DrawShadowMap(camera);
+        BeginLitPass(scene, eye, shadows);
+        DrawItems(opaqueDraws, viewProjection);
+        Rlgl.DisableDepthMask();
+        DrawItems(transparentDraws, viewProjection);
+        Rlgl.EnableDepthMask();
+        if (ShowAxes) DrawAxes(camera, width, height, viewProjection);
+        EndLitPass();
+        DrawParticles(scene, view);
+        End3D();
+
+        if (frame % 30 == 0) cache.Sweep();
+        Counts.GpuMeshes = cache.MeshCount;
+        Counts.Uploads = cache.Uploads - uploadsBefore;
+        Counts.Updates = cache.Updates - updatesBefore;
+    }
+
+    private readonly List<DrawItem> axisDraws = new();
+
+    private static readonly EMaterial[] AxisLooks =
+    [
+        new(new EColor(1, 1, 1), Lit: false), new(new EColor(1, 0, 0), Lit: false),
+        new(new EColor(0, 1, 0), Lit: false), new(new EColor(0, 0, 1), Lit: false),
+    ];
+
+    /// <summary>
+    /// Real geometry through the same matrices as the scene, so the marker shows what the pipeline does with
+    /// the axes: with the camera looking along +z, red must point right.
+    /// </summary>
+    private void DrawAxes(Camera camera, int width, int height, in Matrix4x4 viewProjection)
+    {
+        var ray = camera.ScreenPointToRay(new Vector2(90, height - 90), new Vector2(width, height));
+        var anchor = ray.GetPoint(5f);
+        openBatches.Clear();
+        filledBatches.Clear();
+        batchesInUse = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var axis = i == 0 ? Vector3.Zero : i == 1 ? Vector3.UnitX : i == 2 ? Vector3.UnitY : Vector3.UnitZ;
+            var size = i == 0 ? new Vector3(0.1f) : new Vector3(0.06f) + axis * 0.34f;
+            var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(anchor + axis * 0.22f);
+            AddToBatch(Primitives.Box, model, AxisLooks[i], 0, Primitives.Box.TriangleCount);
+        }
+        axisDraws.Clear();
+        UploadBatches(axisDraws);
+        Rlgl.DisableDepthTest();
+        shader.Set(shader.ShadowOn, 0f);
+        DrawItems(axisDraws, viewProjection);
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // A row-vector matrix laid out row by row is exactly GL's column-major column-vector matrix.
+        var p = projection;
+        Rlgl.MultMatrixf((float*)&p);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var v = view;
+        Rlgl.MultMatrixf((float*)&v);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(ViewMath.CullFace);
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void BeginLitPass(Scene scene, Vector3 eye, bool shadows)
+    {
+        Rlgl.EnableShader(shader.Shader.Id);
+        shader.Set(shader.SunDirection, SunDirection);
+        shader.Set(shader.SunColor, SunColor);
+        shader.Set(shader.SkyAmbient, SkyAmbient);
+        shader.Set(shader.GroundAmbient, GroundAmbient);
+        shader.Set(shader.ViewPosition, eye);
+        var sky = scene.SkyColor;
+        shader.Set(shader.FogColor, new Vector3(sky.R, sky.G, sky.B));
+        shader.Set(shader.FogRange, FogRange);
+        shader.Set(shader.Texture0, 0);
+        BindShadows(shadows);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void EndLitPass()
+    {
+        UnbindShadows();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private void SetMaterial(EMaterial m, bool vertexColored) =>
+        // Batched vertices carry the colour and texture repeat already; the uniforms then pass them through.
+        SetMaterial(vertexColored ? EColor.White : m.Color, m.Texture, m.Lit, m.Emission, vertexColored ? 1f : m.TextureScale);
+
+    private void SetMaterial(EColor c, TextureKind texture, bool lit, float emission, float textureScale)
+    {
+        shader.Set(shader.ColDiffuse, new Vector4(c.R, c.G, c.B, c.A));
+        shader.Set(shader.Lit, lit ? 1f : 0f);
+        shader.Set(shader.Emission, emission);
+        shader.Set(shader.UvScale, new Vector2(textureScale, textureScale));
+        Rlgl.EnableTexture(textures[(int)texture].Id);
+    }
+
+    private void DrawGpu(GpuMesh g, int start, int count, in Matrix4x4 model, in Matrix4x4 viewProjection)
+    {
+        if (count <= 0) return;
+        shader.Set(shader.Mvp, model * viewProjection);
+        shader.Set(shader.Model, model);
+        shader.Set(shader.NormalMatrix, GpuMeshData.NormalMatrix(model));
+        if (!Rlgl.EnableVertexArray(g.Mesh.VaoId)) return;
+        bool mirrored = GpuMeshData.Mirrors(model);
+        if (mirrored) Rlgl.SetCullFace(1 - ViewMath.CullFace);
+        Rlgl.DrawVertexArrayElements(start, count, null);
+        if (mirrored) Rlgl.SetCullFace(ViewMath.CullFace);
+        Counts.DrawCalls++;
+        Counts.Triangles += count / 3;
+    }
+
+    public void Dispose()
+    {
+        cache.Clear();
+        foreach (var b in gpuBatches) b.Free();
+        gpuBatches.Clear();
+        foreach (var t in textures) UnloadTexture(t);
+        UnloadParticleTextures();
+        shadowMap.Dispose();
+        shader.Dispose();
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Digsite.Desktop.UI;
+
+/// <summary>
+/// The game's TTF font rasterised at the pixel sizes actually on screen, so text stays sharp at any window
+/// size instead of being a scaled-up atlas. Sizes are rounded up to a short list of steps and the least
+/// recently used atlas is dropped beyond <see cref="MaxAtlases"/>. Label strings are converted to UTF-8 once per change.
+/// </summary>
+public sealed unsafe class FontCache : IDisposable
+{
+    public const int MaxAtlases = 16;
+    public const string FontFile = "DejaVuSans.ttf";
+
+    private sealed class Utf8Text
+    {
+        public string Source = "";
+        public byte[] Bytes = [0];
+    }
+
+    private readonly string path;
+    private readonly int[] codepoints;
+    private readonly Dictionary<int, (Font font, long used)> atlases = new();
+    private readonly ConditionalWeakTable<object, Utf8Text> utf8 = new();
+    private long clock;
+
+    public FontCache(string fontPath)
+    {
+        if (!File.Exists(fontPath)) throw new FileNotFoundException($"The game font is missing: {fontPath}", fontPath);
+        path = fontPath;
+        var cps = new List<int>();
+        for (int c = 32; c < 127; c++) cps.Add(c);
+        for (int c = 160; c < 256; c++) cps.Add(c);
+        cps.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x00D7, 0x2605]);
+        codepoints = cps.Distinct().ToArray();
+    }
+
+    /// <summary>Where the shipped font lies next to the executable.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FontFile);
+
+    public int AtlasCount => atlases.Count;
+
+    // Fine steps where a pixel shows, coarser ones above, so world labels seen from changing distances
+    // reuse a few atlases instead of rasterising a new one for every size they pass through.
+    private static readonly int[] Sizes = [8, 10, 12, 14, 16, 18, 20, 22, 24, 27, 30, 34, 38, 43, 48, 54, 61, 69, 78, 88, 100, 114, 130, 148, 168, 192];
+
+    /// <summary>The atlas size used for text drawn at <paramref name="pixelSize"/>: the next size up, so glyphs are only ever scaled down a little.</summary>
+    public static int Bucket(float pixelSize)
+    {
+        foreach (int s in Sizes) if (s >= pixelSize - 0.01f) return s;
+        return Sizes[^1];
+    }
+
+    public Font Get(float pixelSize)
+    {
+        int size = Bucket(pixelSize);
+        clock++;
+        if (atlases.TryGetValue(size, out var entry))
+        {
+            atlases[size] = (entry.font, clock);
+            return entry.font;
+        }
+        if (atlases.Count >= MaxAtlases) DropOldest();
+        var font = LoadFontEx(path, size, codepoints, codepoints.Length);
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        atlases[size] = (font, clock);
+        return font;
+    }
+
+    private void DropOldest()
+    {
+        int oldest = -1; long at = long.MaxValue;
+        foreach (var (size, e) in atlases) if (e.used < at) { at = e.used; oldest = size; }
+        if (oldest < 0) return;
+        UnloadFont(atlases[oldest].font);
+        atlases.Remove(oldest);
+    }
+
+    /// <summary>NUL-terminated UTF-8 of <paramref name="text"/>, cached per <paramref name="owner"/> until the string changes.</summary>
+    public byte[] Utf8(object owner, string text)
+    {
+        var entry = utf8.GetOrCreateValue(owner);
+        if (!ReferenceEquals(entry.Source, text) && entry.Source != text)
+        {
+            entry.Source = text;
+            var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+            Encoding.UTF8.GetBytes(text, bytes);
+            entry.Bytes = bytes;
+        }
+        return entry.Bytes;
+    }
+
+    public Vector2 Measure(byte[] utf8Text, float size)
+    {
+        var font = Get(size);
+        fixed (byte* p = utf8Text) return MeasureTextEx(font, (sbyte*)p, size, Spacing(size));
+    }
+
+    public static float Spacing(float size) => size * 0.02f;
+
+    /// <summary>Draws text with its top-left corner at <paramref name="position"/>; an outline keeps it readable on sand and sky.</summary>
+    public void Draw(byte[] utf8Text, Vector2 position, float size, RColor color, bool outline)
+    {
+        var font = Get(size);
+        position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
+        float spacing = Spacing(size);
+        fixed (byte* p = utf8Text)
+        {
+            if (outline && color.A > 0)
+            {
+                float o = MathF.Max(1f, MathF.Round(size / 18f));
+                var oc = new RColor((byte)20, (byte)24, (byte)32, (byte)(color.A * 0.75f));
+                DrawTextEx(font, (sbyte*)p, position + new Vector2(-o, -o), size, spacing, oc);
+                DrawTextEx(font, (sbyte*)p, position + new Vector2(o, -o), size, spacing, oc);
+                DrawTextEx(font, (sbyte*)p, position + new Vector2(-o, o), size, spacing, oc);
+                DrawTextEx(font, (sbyte*)p, position + new Vector2(o, o), size, spacing, oc);
+            }
+            DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in atlases.Values) UnloadFont(e.font);
+        atlases.Clear();
+    }
+}

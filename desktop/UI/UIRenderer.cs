@@ -1,0 +1,197 @@
+using System.Numerics;
+using Digsite.Desktop.Rendering;
+using Digsite.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EColor = Digsite.Engine.Color;
+using RColor = Raylib_cs.Color;
+using Image = Digsite.Engine.Image;
+
+namespace Digsite.Desktop.UI;
+
+/// <summary>
+/// Lays out and draws the scene's canvases over the 3D view: world canvases first (far to near, each placed at
+/// its object and facing the camera, sized by distance), then screen canvases by sort order. The same frame's
+/// rectangles feed the pointer, so what is drawn under the pointer is what gets clicked.
+/// </summary>
+public sealed class UIRenderer
+{
+    private readonly FontCache fonts;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<(Canvas canvas, float depth)> order = new();
+    private readonly List<(Canvas canvas, float depth)> screenOrder = new();
+    private readonly List<UIItem> scratch = new();
+
+    public UIRenderer(FontCache fonts) => this.fonts = fonts;
+
+    /// <summary>Every element drawn this frame, in drawing order, with window rectangles.</summary>
+    public List<UIItem> Items { get; } = new();
+
+    public UIPointer Pointer { get; } = new();
+
+    /// <summary>Window pixels per HUD reference pixel for the first screen canvas (1 without one).</summary>
+    public float HudScale { get; private set; } = 1f;
+
+    /// <summary>Places every canvas for this frame. Call before <see cref="Draw"/> and before pointer handling.</summary>
+    public void Layout(Scene scene, Camera? camera, Vector2 window)
+    {
+        Items.Clear();
+        canvases.Clear();
+        order.Clear();
+        scene.FindComponents(canvases);
+        HudScale = UILayout.ScreenScale(new Vector2(1280, 720), window);
+        Matrix4x4 vp = default;
+        if (camera is not null) vp = ViewMath.ViewProjection(camera, window.Y > 0 ? window.X / window.Y : 1f);
+        foreach (var c in canvases)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (c.Mode == CanvasMode.World)
+            {
+                if (camera is null) continue;
+                float depth = Vector3.Dot(c.Transform.Position - camera.Transform.Position, camera.Transform.Forward);
+                if (depth <= camera.Near) continue;
+                order.Add((c, depth));
+            }
+        }
+        // Far world canvases first, so near health bars cover far ones; then the HUD by sort order.
+        order.Sort(static (a, b) => b.depth.CompareTo(a.depth));
+        screenOrder.Clear();
+        foreach (var c in canvases)
+            if (c.IsActiveAndEnabled && c.Mode == CanvasMode.Screen) screenOrder.Add((c, float.NegativeInfinity));
+        // Stable, so canvases with the same sort order keep their scene order and never swap between frames.
+        for (int i = 1; i < screenOrder.Count; i++)
+        {
+            var item = screenOrder[i];
+            int j = i - 1;
+            while (j >= 0 && screenOrder[j].canvas.SortOrder > item.canvas.SortOrder) { screenOrder[j + 1] = screenOrder[j]; j--; }
+            screenOrder[j + 1] = item;
+        }
+        if (screenOrder.Count > 0) HudScale = UILayout.ScreenScale(screenOrder[0].canvas.ReferenceSize, window);
+        order.AddRange(screenOrder);
+
+        foreach (var (c, depth) in order)
+        {
+            float scale;
+            Vector2 origin;
+            var size = UILayout.CanvasSize(c, window);
+            if (c.Mode == CanvasMode.Screen)
+            {
+                scale = UILayout.ScreenScale(c.ReferenceSize, window);
+                origin = Vector2.Zero;
+            }
+            else
+            {
+                var at = ViewMath.ToWindow(c.Transform.Position, vp, window);
+                if (at is null) continue;
+                float tanHalf = MathF.Tan(camera!.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+                float pixelsPerUnit = window.Y * 0.5f / (depth * tanHalf);
+                scale = c.WorldUnitsPerPixel * MathF.Abs(c.Transform.LossyScale.X) * pixelsPerUnit;
+                if (scale < 0.05f) continue;
+                origin = at.Value - size * 0.5f * scale;
+            }
+            scratch.Clear();
+            UILayout.Collect(c, size, scratch);
+            for (int i = 0; i < scratch.Count; i++)
+            {
+                var it = scratch[i];
+                it.ScreenRect = it.Rect.ScaledBy(scale, origin);
+                it.Scale = scale;
+                Items.Add(it);
+            }
+        }
+    }
+
+    public void Draw()
+    {
+        for (int i = 0; i < Items.Count; i++)
+        {
+            var it = Items[i];
+            switch (it.Element)
+            {
+                case Image img: DrawImage(img, it.ScreenRect, ButtonTint(img)); break;
+                case Text t: DrawText(t, it.ScreenRect, it.Scale); break;
+                case Button b when b.GetComponent<Image>() is null: DrawButtonFace(b, it.ScreenRect); break;
+            }
+        }
+    }
+
+    private static EColor ButtonTint(Image img)
+    {
+        var b = img.GetComponent<Button>();
+        return b is null ? EColor.White : StateColor(b);
+    }
+
+    public static EColor StateColor(Button b) =>
+        !b.Interactable ? b.DisabledColor : b.IsPressed ? b.PressedColor : b.IsHovered ? b.HoverColor : b.NormalColor;
+
+    private static void DrawButtonFace(Button b, UIRect r)
+    {
+        var c = StateColor(b);
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        // Pressed buttons sink a little; the shadow under them shrinks to match.
+        float sink = b.IsPressed ? 2f : 0f;
+        DrawRectangleRounded(new Rectangle(r.X, r.Y + 4, r.Width, r.Height), 0.35f, 6, new RColor(0, 0, 0, 70));
+        DrawRectangleRounded(new Rectangle(rect.X, rect.Y + sink, rect.Width, rect.Height), 0.35f, 6, ToRl(c));
+    }
+
+    private static void DrawImage(Image img, UIRect r, EColor tint)
+    {
+        var c = img.Color;
+        c = new EColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
+        if (c.A <= 0.003f) return;
+        float fill = MathUtil.Clamp01(img.FillAmount);
+        if (fill <= 0f) return;
+        var rc = ToRl(c);
+        switch (img.Shape)
+        {
+            case ImageShape.Circle:
+            {
+                float radius = MathF.Min(r.Width, r.Height) * 0.5f;
+                if (fill >= 1f) DrawCircleV(r.Center, radius, rc);
+                else DrawCircleSector(r.Center, radius, -90f, -90f + 360f * fill, 32, rc);
+                break;
+            }
+            case ImageShape.RoundedRectangle:
+                DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), 0.4f, 6, rc);
+                break;
+            default:
+                DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), rc);
+                break;
+        }
+    }
+
+    private void DrawText(Text t, UIRect r, float scale)
+    {
+        if (t.Value.Length == 0 || t.Color.A <= 0.003f) return;
+        float size = t.FontSize * scale;
+        if (size < 4f) return;
+        var bytes = fonts.Utf8(t, t.Value);
+        var measured = fonts.Measure(bytes, size);
+        float x = t.Align switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.X + r.Width - measured.X,
+            _ => r.X + (r.Width - measured.X) * 0.5f,
+        };
+        float y = r.Y + (r.Height - measured.Y) * 0.5f;
+        fonts.Draw(bytes, new Vector2(x, y), size, ToRl(t.Color), t.Outline);
+    }
+
+    /// <summary>The floating joystick where it is held: a ring at the press point and the knob inside it.</summary>
+    public void DrawJoystick(FloatingJoystick stick)
+    {
+        if (!stick.IsPressed) return;
+        float s = HudScale;
+        var basePos = stick.BasePosition * s;
+        var knob = stick.KnobPosition * s;
+        float radius = stick.Radius * s;
+        DrawCircleV(basePos, radius, new RColor(255, 255, 255, 45));
+        DrawRing(basePos, radius - 3f * s, radius, 0, 360, 48, new RColor(255, 255, 255, 150));
+        DrawCircleV(knob, radius * 0.42f, new RColor(30, 30, 40, 90));
+        DrawCircleV(knob, radius * 0.38f, new RColor(255, 255, 255, 210));
+    }
+
+    public static RColor ToRl(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+
+    private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+}

@@ -1,0 +1,173 @@
+using System.Reflection;
+
+namespace Digsite.Engine;
+
+public sealed partial class Animator
+{
+    private enum ArgumentKind { None, String, Float, Int, Object }
+
+    private sealed record Receiver(Component Component, Action? Call, MethodInfo Method, ArgumentKind Kind);
+
+    private sealed class Receivers
+    {
+        public int ComponentCount = -1;
+        public readonly List<Receiver> List = new();
+    }
+
+    private readonly Dictionary<string, Receivers> receivers = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedEvents = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
+
+    /// <summary>
+    /// Calls every event of the state's clip that lies in the window (from, to] of normalised time, in time
+    /// order, including start itself on the state's first advance. A looping clip repeats its events on each
+    /// pass the window covers, so a long frame neither skips nor repeats one: each fires exactly once per pass.
+    /// Layers above 0 fire only while their weight is above 0; an event that turns its layer off silences the rest.
+    /// </summary>
+    private void FireEvents(int li, int si, double from, double to, bool inclusive)
+    {
+        if (to < from || (to == from && !inclusive)) return;
+        if (li > 0 && layerWeights[li] <= 0f) return;
+        var clip = EventClip(li, controller!.Layers[li].States[si]);
+        if (clip is null) return;
+        var events = clip.Events;
+        if (events.Count == 0) return;
+        int gen = generation;
+        float length = clip.Length;
+
+        if (!clip.Loop)
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                double e = events[i].Time / length;
+                if (InWindow(e, from, to, inclusive)) { Dispatch(clip, events[i]); if (Stopped(li, gen)) return; }
+            }
+            return;
+        }
+        for (double pass = Math.Max(0, Math.Floor(from)); pass <= Math.Floor(to); pass++)
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                double e = pass + events[i].Time / length;
+                if (InWindow(e, from, to, inclusive)) { Dispatch(clip, events[i]); if (Stopped(li, gen)) return; }
+            }
+        }
+    }
+
+    /// <summary>An event switched the animator off, or its own layer: the rest of the window stays silent.</summary>
+    private bool Stopped(int li, int gen) => Interrupted(gen) || (li > 0 && layerWeights[li] <= 0f);
+
+    private static bool InWindow(double e, double from, double to, bool inclusive) => (inclusive ? e >= from : e > from) && e <= to;
+
+    private AnimationClip? EventClip(int li, AnimatorState state)
+    {
+        switch (state.Motion)
+        {
+            case ClipMotion cm: return cm.Clip;
+            case BlendTree1D tree:
+                tree.Weights(floats[treeParameter[li][state.Index]], out int a, out int b, out float wb);
+                return tree.Clips[wb > 0.5f ? b : a];
+            default: return null;
+        }
+    }
+
+    private void Dispatch(AnimationClip clip, AnimationEvent e)
+    {
+        var list = ReceiversOf(e.Function);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Component.IsActiveAndEnabled) continue;
+            Call(r, e);
+            if (!IsActiveAndEnabled) return;
+        }
+        if (list.Count == 0 && reportedEvents.Add(e.Function))
+            Log.Warning($"Animator on '{SceneObject.Name}': event '{e.Function}' of clip '{clip.Name}' has no receiver; no component on this object has such a method.");
+    }
+
+    private void Call(Receiver r, AnimationEvent e)
+    {
+        try
+        {
+            if (r.Call is not null) { r.Call(); return; }
+            object? arg = r.Kind switch
+            {
+                ArgumentKind.String => e.StringParameter,
+                ArgumentKind.Float => e.FloatParameter,
+                ArgumentKind.Int => e.IntParameter,
+                _ => e.ObjectParameter,
+            };
+            r.Method.Invoke(r.Component, [arg]);
+        }
+        catch (Exception ex) when (Scene.CatchComponentErrors || ex is TargetInvocationException)
+        {
+            Exception inner = ex is TargetInvocationException { InnerException: { } cause } ? cause : ex;
+            if (!Scene.CatchComponentErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(inner);
+            Log.Error($"Animation event {e.Function} of {r.Component}: {inner.GetType().Name}: {inner.Message}");
+        }
+    }
+
+    /// <summary>The methods named <paramref name="function"/> on this object's components, refreshed when components come or go.</summary>
+    private List<Receiver> ReceiversOf(string function)
+    {
+        if (!receivers.TryGetValue(function, out var entry))
+        {
+            entry = new Receivers();
+            receivers[function] = entry;
+        }
+        var comps = SceneObject.Components;
+        if (entry.ComponentCount == comps.Count && AllAlive(entry.List)) return entry.List;
+        entry.List.Clear();
+        entry.ComponentCount = comps.Count;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            var m = FindEventMethod(c.GetType(), function);
+            if (m is null) continue;
+            var kind = Kind(m);
+            var call = kind == ArgumentKind.None ? (Action)Delegate.CreateDelegate(typeof(Action), c, m) : null;
+            entry.List.Add(new Receiver(c, call, m, kind));
+        }
+        return entry.List;
+    }
+
+    private static bool AllAlive(List<Receiver> list)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i].Component.IsDestroyed) return false;
+        return true;
+    }
+
+    private static ArgumentKind Kind(MethodInfo m)
+    {
+        var ps = m.GetParameters();
+        if (ps.Length == 0) return ArgumentKind.None;
+        var t = ps[0].ParameterType;
+        if (t == typeof(string)) return ArgumentKind.String;
+        if (t == typeof(float)) return ArgumentKind.Float;
+        if (t == typeof(int)) return ArgumentKind.Int;
+        return ArgumentKind.Object;
+    }
+
+    /// <summary>A method of the component's own classes (not the engine's base), preferring one without parameters.</summary>
+    private static MethodInfo? FindEventMethod(Type type, string name)
+    {
+        lock (methodCache)
+        {
+            if (methodCache.TryGetValue((type, name), out var cached)) return cached;
+            MethodInfo? best = null;
+            for (var t = type; t is not null && t != typeof(Component) && best is null; t = t.BaseType)
+            {
+                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                    var ps = m.GetParameters();
+                    if (ps.Length == 0) { best = m; break; }
+                    if (ps.Length == 1 && best is null && !ps[0].ParameterType.IsByRef) best = m;
+                }
+            }
+            methodCache[(type, name)] = best;
+            return best;
+        }
+    }
+}

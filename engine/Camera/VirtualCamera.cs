@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace Digsite.Engine;
+
+/// <summary>
+/// A camera rig: keeps the driven <see cref="Camera"/> at <see cref="Follow"/> plus <see cref="Offset"/>
+/// and aims it at <see cref="LookAt"/>. Both the eye and the aim point move as critically damped springs,
+/// so a change of targets (even both at once, to a far-away object) starts and ends without a jolt.
+/// Runs in late update, after the frame's movement, so the view never lags a frame behind the targets.
+/// </summary>
+public sealed class VirtualCamera : Component
+{
+    private Vector3 eye, aim, eyeVelocity, aimVelocity;
+    private bool placed;
+
+    /// <summary>The object the eye follows; without one the eye stays where it is.</summary>
+    public Transform? Follow { get; set; }
+
+    /// <summary>The object the camera aims at; without one it aims at <see cref="Follow"/>.</summary>
+    public Transform? LookAt { get; set; }
+
+    /// <summary>Eye position relative to the follow target, in world axes (not turned with the target).</summary>
+    public Vector3 Offset { get; set; } = new(0f, 9f, -8f);
+
+    /// <summary>Shift of the aim point from the look-at target, in world axes (aim at the chest, not the feet).</summary>
+    public Vector3 LookOffset { get; set; } = new(0f, 1f, 0f);
+
+    /// <summary>Approximate seconds the eye needs to catch up with a moved target; 0 snaps.</summary>
+    public float Damping { get; set; } = 0.25f;
+
+    /// <summary>Approximate seconds the aim needs to catch up; 0 snaps.</summary>
+    public float LookDamping { get; set; } = 0.2f;
+
+    /// <summary>The camera moved by this rig; when unset, the camera on this object, else the scene's main one.</summary>
+    public Camera? Camera { get; set; }
+
+    /// <summary>Sets both targets at once, as a cut-scene event does; the view glides to the new target.</summary>
+    public void SetTargets(Transform? target)
+    {
+        Follow = target;
+        LookAt = target;
+    }
+
+    /// <summary>Puts the camera on its targets at once (after a level restart, say), without damping.</summary>
+    public void Snap()
+    {
+        placed = false;
+        LateUpdateNow(0f);
+    }
+
+    protected internal override void OnLateUpdate() => LateUpdateNow(Time.DeltaTime);
+
+    private void LateUpdateNow(float dt)
+    {
+        var cam = Camera ?? GetComponent<Camera>() ?? Camera.Main(Scene);
+        if (cam is null) return;
+        var camTransform = cam.Transform;
+        var lookTarget = LookAt ?? Follow;
+        if (lookTarget is not null && lookTarget.SceneObject.IsDestroyed) lookTarget = null;
+        var follow = Follow is not null && !Follow.SceneObject.IsDestroyed ? Follow : null;
+
+        var wantEye = follow is not null ? follow.Position + Offset : camTransform.Position;
+        var wantAim = lookTarget is not null ? lookTarget.Position + LookOffset : camTransform.Position + camTransform.Forward;
+
+        if (!placed)
+        {
+            eye = wantEye;
+            aim = wantAim;
+            eyeVelocity = aimVelocity = Vector3.Zero;
+            placed = true;
+        }
+        else
+        {
+            eye = SmoothDamp(eye, wantEye, ref eyeVelocity, Damping, dt);
+            aim = SmoothDamp(aim, wantAim, ref aimVelocity, LookDamping, dt);
+        }
+
+        camTransform.Position = eye;
+        if (lookTarget is not null) camTransform.LookAt(aim);
+    }
+
+    /// <summary>
+    /// Critically damped spring toward <paramref name="target"/>; <paramref name="smoothTime"/> is roughly the
+    /// time to close most of the gap. Stable for any frame time, and it never overshoots a still target.
+    /// </summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt)
+    {
+        if (smoothTime <= 0f)
+        {
+            velocity = Vector3.Zero;
+            return target;
+        }
+        if (dt <= 0f) return current;
+        float omega = 2f / smoothTime;
+        float x = omega * dt;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * exp;
+        var result = target + (change + temp) * exp;
+        // Do not pass a still target: past it, stop on it.
+        if (Vector3.Dot(target - current, result - target) > 0f)
+        {
+            result = target;
+            velocity = Vector3.Zero;
+        }
+        return result;
+    }
+}

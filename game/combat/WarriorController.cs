@@ -1,0 +1,11 @@
+using Digsite.Engine;
+
+namespace Digsite.Game.Combat;
+
+/// <summary>
+/// One of the player's warriors. Its waiting and fighting come with the warrior forge; for now the class
+/// gives the player's list of warriors its element type.
+/// </summary>
+public class WarriorController : Component
+{
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Digsite.Engine;
+using Digsite.Game.Core;
+
+namespace Digsite.Game.Level;
+
+/// <summary>The HUD: two rounded panels along the top left of the screen with the rock and gold balances and their icons.</summary>
+public static class Hud
+{
+    public static CanvasManager Create(Scene scene)
+    {
+        var root = scene.CreateObject("HUD");
+        root.AddComponent(new Canvas { Mode = CanvasMode.Screen, ReferenceSize = new(1280, 720), SortOrder = 10 });
+        var rock = Panel(scene, root.Transform, "RockPanel", 20f, "rock", Looks.Rock.Color);
+        var gold = Panel(scene, root.Transform, "GoldPanel", 240f, "gold", Color.Gold);
+        return root.AddComponent(new CanvasManager { rockBalanceText = rock, goldBalanceText = gold });
+    }
+
+    private static Text Panel(Scene scene, Transform root, string name, float x, string icon, Color iconColor)
+    {
+        var panel = scene.CreateObject(name, root).AddComponent(new Image
+        {
+            Anchor = new Vector2(0f, 0f),
+            Pivot = new Vector2(0f, 0f),
+            Offset = new Vector2(x, 16f),
+            Size = new Vector2(200f, 68f),
+            Shape = ImageShape.RoundedRectangle,
+            Color = new Color(0f, 0f, 0f, 0.45f),
+        });
+        scene.CreateObject(name + "Icon", panel.Transform).AddComponent(new Image
+        {
+            Anchor = new Vector2(0f, 0.5f),
+            Pivot = new Vector2(0f, 0.5f),
+            Offset = new Vector2(12f, 0f),
+            Size = new Vector2(44f, 44f),
+            Shape = ImageShape.Circle,
+            Icon = icon,
+            Color = iconColor,
+        });
+        return scene.CreateObject(name + "Text", panel.Transform).AddComponent(new Text
+        {
+            Anchor = new Vector2(0f, 0.5f),
+            Pivot = new Vector2(0f, 0.5f),
+            Offset = new Vector2(70f, 0f),
+            Size = new Vector2(120f, 56f),
+            FontSize = 46f,
+            Align = TextAlign.Left,
+            Color = Color.White,
+            Value = "0",
+        });
+    }
+}

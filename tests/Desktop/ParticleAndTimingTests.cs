@@ -1,0 +1,128 @@
+using System.Numerics;
+using Digsite.Desktop;
+using Digsite.Desktop.Rendering;
+using Digsite.Engine;
+
+namespace Digsite.Tests.Desktop;
+
+public class ParticleEmitterTests
+{
+    [Fact]
+    public void OneShotBurstLivesItsLifetimeThenRemovesItsObject()
+    {
+        var scene = new Scene();
+        var fx = scene.CreateObject("Spawn FX", new Vector3(1, 0, 2));
+        var e = fx.AddComponent(ParticleEmitter.Spawn());
+        Assert.Equal(40, e.Count);
+        foreach (var p in e.Particles) Assert.True(Vector3.Distance(p.Position, new Vector3(1, 0, 2)) <= e.Radius + 1e-4f);
+        scene.RunSeconds(e.MaxLifetime + 0.1f);
+        Assert.True(fx.IsDestroyed);
+    }
+
+    [Fact]
+    public void RateEmitsWhileOnAndStorageNeverGrowsPastItsLimit()
+    {
+        var scene = new Scene();
+        var e = scene.CreateObject("Spray").AddComponent(new ParticleEmitter { Rate = 600, MaxParticles = 50, MinLifetime = 5, MaxLifetime = 5 });
+        scene.RunSeconds(0.5f);
+        Assert.Equal(0, e.Count);
+        e.Emitting = true;
+        scene.RunSeconds(1f);
+        Assert.Equal(50, e.Count);
+        e.Emitting = false;
+        scene.RunSeconds(5.1f);
+        Assert.Equal(0, e.Count);
+        Assert.False(e.SceneObject.IsDestroyed); // only one-shot effects remove themselves
+    }
+
+    [Fact]
+    public void EffectsDoNotShiftTheGamesRandomSequence()
+    {
+        int Draws(bool withEffect)
+        {
+            var scene = new Scene(seed: 5);
+            if (withEffect) scene.CreateObject("fx").AddComponent(ParticleEmitter.LevelUp());
+            scene.RunSeconds(0.5f);
+            return scene.Random.Range(0, 1_000_000);
+        }
+        Assert.Equal(Draws(false), Draws(true));
+    }
+}
+
+public class FrameTimingTests
+{
+    [Theory]
+    [InlineData(0.016, false, false, 0.016f)]
+    [InlineData(0.09, false, false, 0.09f)]
+    [InlineData(0.2, false, false, 0.1f)]            // slow frames run slow motion, not big steps
+    [InlineData(3.0, false, false, 1f / 60f)]        // after a stall (focus loss, minimise): one ordinary frame
+    [InlineData(0.016, true, false, 0f)]             // paused
+    [InlineData(0.016, false, true, 0f)]             // minimised
+    [InlineData(0.0, false, false, 0f)]
+    public void GameTimeNeverFastForwards(double wall, bool paused, bool minimized, float expected) =>
+        Assert.Equal(expected, FramePacer.GameTime(wall, paused, minimized), 5);
+
+    [Fact]
+    public void PercentilesUseTheNearestRank()
+    {
+        var samples = Enumerable.Range(1, 100).Select(i => (float)i).Reverse().ToList();
+        Assert.Equal(50f, FrameStats.Percentile(samples, 50));
+        Assert.Equal(99f, FrameStats.Percentile(samples, 99));
+        Assert.Equal(100f, FrameStats.Percentile(samples, 100));
+        Assert.Equal(0f, FrameStats.Percentile(new List<float>(), 50));
+    }
+}
+
+public class TextureGeneratorTests
+{
+    [Theory]
+    [InlineData(TextureKind.Sand)]
+    [InlineData(TextureKind.SandWall)]
+    [InlineData(TextureKind.Grass)]
+    [InlineData(TextureKind.Rock)]
+    [InlineData(TextureKind.Wood)]
+    [InlineData(TextureKind.Metal)]
+    [InlineData(TextureKind.Gold)]
+    [InlineData(TextureKind.Checker)]
+    public void TexturesHaveAPatternAndTileWithoutVisibleSeams(TextureKind kind)
+    {
+        var px = TextureGenerator.Generate(kind);
+        int n = TextureGenerator.Size;
+        Assert.Equal(n * n * 4, px.Length);
+        int L(int x, int y) => px[(y * n + x) * 4 + 1];
+        var values = new HashSet<int>();
+        double seamStep = 0, innerStep = 0;
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++) values.Add(L(x, y));
+            seamStep += Math.Abs(L(n - 1, y) - L(0, y));
+            innerStep += Math.Abs(L(n / 2 - 1, y) - L(n / 2, y)) + Math.Abs(L(n / 4 - 1, y) - L(n / 4, y));
+        }
+        Assert.True(values.Count > 1, "a flat texture");
+        // The step across the wrap-around is no bigger than typical steps inside the picture.
+        Assert.True(seamStep <= innerStep + n * 2, $"seam {seamStep} against inside {innerStep / 2}");
+        Assert.True(px.Where((_, i) => i % 4 == 1).Average(b => b) > 120, "textures are light so materials can tint them");
+    }
+}
+
+public class ShadowBudgetTests
+{
+    private static bool? Feed(ShadowBudget budget, float ms, bool on)
+    {
+        bool? last = null;
+        for (int i = 0; i < ShadowBudget.Window; i++) last = budget.Decide(ms, on);
+        return last;
+    }
+
+    [Fact]
+    public void ShadowsGoOffAfterSlowFramesAndComeBackOnlyWhenFramesAreFastAgain()
+    {
+        var budget = new ShadowBudget();
+        Assert.Null(Feed(budget, 8f, on: true));
+        Assert.False(Feed(budget, 20f, on: true));
+        Assert.Null(Feed(budget, 12f, on: false));   // in between: stays off, no flicker
+        Assert.True(Feed(budget, 7f, on: false));
+        // Shadows switched off by someone else are not switched back on.
+        Assert.Null(Feed(new ShadowBudget(), 5f, on: false));
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Digsite.Engine;
+
+namespace Digsite.Tests.Desktop;
+
+public class VirtualCameraTests
+{
+    private const float Dt = 1 / 60f;
+
+    private static (Scene scene, Camera camera, VirtualCamera rig, Transform player) Rig()
+    {
+        var scene = new Scene();
+        var player = scene.CreateObject("Player", new Vector3(0, 0, 0)).Transform;
+        var camObject = scene.CreateObject("Main Camera");
+        var camera = camObject.AddComponent(new Camera());
+        var rig = camObject.AddComponent(new VirtualCamera { Offset = new Vector3(0, 9, -8), LookOffset = Vector3.Zero });
+        rig.SetTargets(player);
+        return (scene, camera, rig, player);
+    }
+
+    private static float AimError(Camera camera, Vector3 target) =>
+        Vector3.Distance(Vector3.Normalize(target - camera.Transform.Position), camera.Transform.Forward);
+
+    [Fact]
+    public void StartsOnItsTargetAndFollowsAMovingOneWithDamping()
+    {
+        var (scene, camera, _, player) = Rig();
+        scene.Frame(Dt);
+        Assert.Equal(new Vector3(0, 9, -8), camera.Transform.Position);
+        Assert.True(AimError(camera, Vector3.Zero) < 1e-4f);
+
+        player.Position = new Vector3(4, 0, 0);
+        scene.Frame(Dt);
+        float x = camera.Transform.Position.X;
+        Assert.InRange(x, 0.0001f, 2f); // lags behind rather than jumping
+        scene.RunSeconds(3f);
+        Assert.True(Vector3.Distance(camera.Transform.Position, new Vector3(4, 9, -8)) < 0.01f);
+        Assert.True(AimError(camera, new Vector3(4, 0, 0)) < 1e-3f);
+    }
+
+    [Fact]
+    public void ChangingBothTargetsAtOnceGlidesWithoutAJumpOrOvershoot()
+    {
+        var (scene, camera, rig, _) = Rig();
+        var station = scene.CreateObject("Station", new Vector3(30, 0, 20)).Transform;
+        scene.Frame(Dt);
+        var start = camera.Transform.Position;
+        var goal = station.Position + rig.Offset;
+
+        rig.SetTargets(station); // as CameraTargetChange does
+        var previous = start;
+        var steps = new List<float>();
+        for (int i = 0; i < 240; i++)
+        {
+            scene.Frame(Dt);
+            var p = camera.Transform.Position;
+            steps.Add(Vector3.Distance(p, previous));
+            // Never past the goal along the way there.
+            Assert.True(Vector3.Dot(p - start, goal - start) <= (goal - start).LengthSquared() + 1e-3f);
+            previous = p;
+        }
+        float largest = steps.Max();
+        int peak = steps.IndexOf(largest);
+        // It eases in from rest: the first frame moves a fraction of the top speed, which comes frames later.
+        Assert.True(steps[0] < largest * 0.2f, $"first frame moved {steps[0]} of at most {largest}");
+        Assert.True(peak >= 3, $"top speed already at frame {peak}");
+        // And the speed changes gradually, frame to frame.
+        for (int i = 1; i < steps.Count; i++)
+            Assert.True(MathF.Abs(steps[i] - steps[i - 1]) < largest * 0.4f, $"frame {i}: {steps[i - 1]} then {steps[i]}");
+        Assert.True(Vector3.Distance(camera.Transform.Position, goal) < 0.05f);
+        Assert.True(AimError(camera, station.Position) < 1e-3f);
+    }
+
+    [Fact]
+    public void ZeroDampingSnapsAndADestroyedTargetLeavesTheCameraWhereItIs()
+    {
+        var (scene, camera, rig, player) = Rig();
+        rig.Damping = 0; rig.LookDamping = 0;
+        scene.Frame(Dt);
+        player.Position = new Vector3(10, 0, 5);
+        scene.Frame(Dt);
+        Assert.Equal(new Vector3(10, 9, -3), camera.Transform.Position);
+
+        scene.Destroy(player.SceneObject);
+        scene.Frame(Dt);
+        var at = camera.Transform.Position;
+        scene.Run(10, Dt);
+        Assert.Equal(at, camera.Transform.Position);
+    }
+}
