@@ -10,8 +10,8 @@ namespace Digsite.Bench;
 /// One dig step of the runtime tool while it sweeps a straight path across the field at player speed
 /// (5 units/s, a 0.02 s physics step: 0.1 units per step), against the floor of the clipper's difference
 /// alone on the very blocks and circles of that sweep. The path is 50 steps (5 units) through the middle
-/// of the 10 x 10 field, the same blocks on the 100 x 100 grid. Each iteration runs that sweep on 16
-/// separate terrains (long enough iterations for a steady timer and a fully compiled hot path), on ground
+/// of a 10 x 10 field. Each iteration runs 16 such sweeps (long enough for a steady timer and a fully
+/// compiled hot path): on 16 small fields, or in 16 areas 20 blocks apart of one 100 x 100 field, on ground
 /// restored beforehand; the figures are per step.
 /// </summary>
 [MemoryDiagnoser]
@@ -28,63 +28,75 @@ public class TerrainDigBenchmarks
     [Params(1f, 0.5f)] public float BlockSize;
     [Params("30 x 1.5", "45 x 2.25")] public string Circle = "30 x 1.5";
 
-    private Scene scene = null!;
-    private DestructibleTerrain terrain = null!;
-    private RuntimeCircleClipper tool = null!;
-    private readonly List<DestructibleTerrain> terrains = new();
-    private readonly List<RuntimeCircleClipper> tools = new();
-    private Vector3[] toolPath = [];
-    private readonly List<List<(Paths64 subject, Path64 circle)>> capturedSteps = new();
+    /// <summary>One sweep: a tool on a terrain, its path, and the ground it restores before each iteration.</summary>
+    private sealed class Lane
+    {
+        public DestructibleTerrain terrain = null!;
+        public RuntimeCircleClipper tool = null!;
+        public Vector3[] path = [];
+        public int x1, x2, y1, y2;
+        public readonly List<List<(Paths64 subject, Path64 circle)>> captured = new();
+    }
+
+    private readonly List<Lane> lanes = new();
     private readonly Paths64 floorResult = new();
     private readonly Clipper64 floorClipper = new();
-
-    private int rx1, rx2, ry1, ry2;
 
     [GlobalSetup]
     public void Setup()
     {
-        scene = new Scene();
-        for (int lane = 0; lane < Lanes; lane++)
+        var scene = new Scene();
+        // Sixteen small fields, or sixteen lanes 20 blocks apart on one large field.
+        DestructibleTerrain? shared = Grid > 10 ? MakeTerrain(scene) : null;
+        for (int i = 0; i < Lanes; i++)
         {
-            var obj = scene.CreateObject("Terrain", new Vector3(0, 1, 0));
-            terrain = obj.AddComponent<DestructibleTerrain>(t =>
-            {
-                t.resolutionX = Grid;
-                t.resolutionY = Grid;
-                t.blockSize = BlockSize;
-                t.simplifyEpsilonPercent = 1f;
-            });
-            tool = scene.CreateObject("DigTool").AddComponent<RuntimeCircleClipper>();
+            var terrain = shared ?? MakeTerrain(scene);
+            var offset = shared is null ? Vector2.Zero : new Vector2(i % 4, i / 4) * 20 * BlockSize;
+            var tool = scene.CreateObject("DigTool").AddComponent<RuntimeCircleClipper>();
             tool.terrain = terrain;
             if (Circle.StartsWith("45", StringComparison.Ordinal)) tool.SetDiameterAndSegment(4.5f, 45);
-            terrains.Add(terrain);
-            tools.Add(tool);
+            var lane = new Lane { terrain = terrain, tool = tool };
+            PlanPath(lane, offset);
+            lanes.Add(lane);
+            CaptureFloorInputs(lane);
         }
+    }
 
+    private DestructibleTerrain MakeTerrain(Scene scene) =>
+        scene.CreateObject("Terrain", new Vector3(0, 1, 0)).AddComponent<DestructibleTerrain>(t =>
+        {
+            t.resolutionX = Grid;
+            t.resolutionY = Grid;
+            t.blockSize = BlockSize;
+            t.simplifyEpsilonPercent = 1f;
+        });
+
+    private void PlanPath(Lane lane, Vector2 offset)
+    {
         float middle = 5 * BlockSize;
         float start = middle - Steps * StepLength / 2;
-        toolPath = new Vector3[Steps];
+        lane.path = new Vector3[Steps];
         for (int i = 0; i < Steps; i++)
-            toolPath[i] = new Vector3(start + i * StepLength, 0, middle - RuntimeCircleClipper.ReachAhead);
-        float reach = tool.radius + BlockSize;
-        rx1 = Math.Max(0, (int)((start - reach) / BlockSize));
-        rx2 = Math.Min(Grid - 1, (int)((start + Steps * StepLength + reach) / BlockSize));
-        ry1 = Math.Max(0, (int)((middle - reach) / BlockSize));
-        ry2 = Math.Min(Grid - 1, (int)((middle + reach) / BlockSize));
-        CaptureFloorInputs();
+            lane.path[i] = new Vector3(offset.X + start + i * StepLength, 0, offset.Y + middle - RuntimeCircleClipper.ReachAhead);
+        float reach = lane.tool.radius + BlockSize;
+        lane.x1 = Math.Max(0, (int)((offset.X + start - reach) / BlockSize));
+        lane.x2 = Math.Min(Grid - 1, (int)((offset.X + start + Steps * StepLength + reach) / BlockSize));
+        lane.y1 = Math.Max(0, (int)((offset.Y + middle - reach) / BlockSize));
+        lane.y2 = Math.Min(Grid - 1, (int)((offset.Y + middle + reach) / BlockSize));
     }
 
     [IterationSetup]
     public void RestoreGround()
     {
-        foreach (var t in terrains) Restore(t);
+        foreach (var lane in lanes) Restore(lane);
     }
 
-    private void Restore(DestructibleTerrain terrain)
+    private void Restore(Lane lane)
     {
+        var terrain = lane.terrain;
         long s = terrain.blockSizeScaled;
-        for (int x = rx1; x <= rx2; x++)
-            for (int y = ry1; y <= ry2; y++)
+        for (int x = lane.x1; x <= lane.x2; x++)
+            for (int y = lane.y1; y <= lane.y2; y++)
             {
                 var square = new Paths64 { new Path64 { new(x * s, (y + 1) * s), new(x * s, y * s), new((x + 1) * s, y * s), new((x + 1) * s, (y + 1) * s) } };
                 terrain.UpdateBlockBounds(x, y);
@@ -102,9 +114,8 @@ public class TerrainDigBenchmarks
     public int Floor()
     {
         int polygons = 0;
-        for (int lane = 0; lane < Lanes; lane++)
-        {
-            foreach (var step in capturedSteps)
+        foreach (var lane in lanes)
+            foreach (var step in lane.captured)
                 foreach (var (subject, circle) in step)
                 {
                     var clipper = new Clipper64();
@@ -114,7 +125,6 @@ public class TerrainDigBenchmarks
                     clipper.Execute(ClipType.Difference, FillRule.NonZero, floorResult);
                     polygons += floorResult.Count;
                 }
-        }
         return polygons;
     }
 
@@ -122,9 +132,8 @@ public class TerrainDigBenchmarks
     public int FloorReusedClipper()
     {
         int polygons = 0;
-        for (int lane = 0; lane < Lanes; lane++)
-        {
-            foreach (var step in capturedSteps)
+        foreach (var lane in lanes)
+            foreach (var step in lane.captured)
                 foreach (var (subject, circle) in step)
                 {
                     floorClipper.Clear();
@@ -134,32 +143,32 @@ public class TerrainDigBenchmarks
                     floorClipper.Execute(ClipType.Difference, FillRule.NonZero, floorResult);
                     polygons += floorResult.Count;
                 }
-        }
         return polygons;
     }
 
     private void Sweep(bool reuse)
     {
-        for (int lane = 0; lane < Lanes; lane++)
+        foreach (var lane in lanes)
         {
-            var digger = tools[lane];
-            terrains[lane].reuseClipper = reuse;
-            var transform = digger.Transform;
-            for (int i = 0; i < toolPath.Length; i++)
+            var tool = lane.tool;
+            lane.terrain.reuseClipper = reuse;
+            var transform = tool.Transform;
+            var path = lane.path;
+            for (int i = 0; i < path.Length; i++)
             {
-                transform.Position = toolPath[i];
-                digger.DigTerrain();
+                transform.Position = path[i];
+                tool.DigTerrain();
             }
         }
     }
 
-    /// <summary>Runs the sweep once, keeping every block's ground and the circle as the dig finds them.</summary>
-    private void CaptureFloorInputs()
+    /// <summary>Runs the lane's sweep once, keeping every block's ground and the circle as the dig finds them.</summary>
+    private void CaptureFloorInputs(Lane lane)
     {
-        capturedSteps.Clear();
-        foreach (var position in toolPath)
+        var tool = lane.tool;
+        var terrain = lane.terrain;
+        foreach (var position in lane.path)
         {
-            tool.Transform.Position = position;
             var centre = new Vector2(position.X, position.Z + RuntimeCircleClipper.ReachAhead - terrain.Transform.Position.Z);
             tool.currentTouchPoint = centre;
             tool.BuildVertices(centre);
@@ -177,18 +186,19 @@ public class TerrainDigBenchmarks
                     foreach (var p in polygons) copy.Add(new Path64(p));
                     step.Add((copy, new Path64(tool.vertices)));
                 }
-            capturedSteps.Add(step);
+            lane.captured.Add(step);
             terrain.ExecuteClip(tool);
         }
-        Restore(terrain);
+        Restore(lane);
     }
 
     [GlobalCleanup]
     public void Report()
     {
         int clips = 0;
-        foreach (var s in capturedSteps) clips += s.Count;
-        Console.WriteLine($"// sweep: {Steps} steps, {clips} block clips ({clips / (double)Steps:F1} per step)");
+        foreach (var lane in lanes)
+            foreach (var s in lane.captured) clips += s.Count;
+        Console.WriteLine($"// sweeps: {Operations} steps, {clips} block clips ({clips / (double)Operations:F1} per step)");
     }
 }
 
@@ -201,13 +211,22 @@ public class TerrainBuildBenchmarks
     [Params(10, 100)] public int Grid;
 
     [Benchmark]
-    public DestructibleTerrain Build()
+    public DestructibleTerrain Build() => MakeTerrain(new Scene());
+
+    /// <summary>As <see cref="Build"/>, plus the first physics step, which brings every block's trigger box into the physics world.</summary>
+    [Benchmark]
+    public DestructibleTerrain BuildAndFirstStep()
     {
         var scene = new Scene();
-        return scene.CreateObject("Terrain").AddComponent<DestructibleTerrain>(t =>
+        var terrain = MakeTerrain(scene);
+        scene.Frame(scene.Time.StepTime);
+        return terrain;
+    }
+
+    private DestructibleTerrain MakeTerrain(Scene scene) =>
+        scene.CreateObject("Terrain").AddComponent<DestructibleTerrain>(t =>
         {
             t.resolutionX = Grid;
             t.resolutionY = Grid;
         });
-    }
 }

@@ -13,8 +13,22 @@ public static class Hud
         root.AddComponent(new Canvas { Mode = CanvasMode.Screen, ReferenceSize = new(1280, 720), SortOrder = 10 });
         var rock = Panel(scene, root.Transform, "RockPanel", 20f, "rock", Looks.Rock.Color);
         var gold = Panel(scene, root.Transform, "GoldPanel", 240f, "gold", Color.Gold);
+        Controls(scene, root.Transform);
         return root.AddComponent(new CanvasManager { rockBalanceText = rock, goldBalanceText = gold });
     }
+
+    /// <summary>The keys, in one quiet line along the bottom, so a new player needs no manual.</summary>
+    private static void Controls(Scene scene, Transform root) =>
+        scene.CreateObject("Controls", root).AddComponent(new Text
+        {
+            Value = "Drag or arrow keys: move    A: pickaxe on    S: pickaxe off    Esc: pause    F3: stats    F11: fullscreen",
+            FontSize = 20f,
+            Color = new Color(1f, 1f, 1f, 0.85f),
+            Anchor = new Vector2(0.5f, 1f),
+            Pivot = new Vector2(0.5f, 1f),
+            Offset = new Vector2(0f, -14f),
+            Size = new Vector2(1200f, 30f),
+        });
 
     private static Text Panel(Scene scene, Transform root, string name, float x, string icon, Color iconColor)
     {

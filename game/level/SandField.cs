@@ -21,7 +21,8 @@ public static class SandField
     /// <summary>
     /// Builds the field with its plane corner (0, 0) at <paramref name="origin"/> on the ground: plane x along
     /// world +x, plane y along world +z. The clearing is centred at <paramref name="clearingAt"/> in plane
-    /// units (default: middle of the front edge, 2 units in); the goal stands left of the field unless placed.
+    /// units (default: middle of the front edge, 1.5 units in, so a clearing wider than 3 opens onto the
+    /// front edge as a way in); the goal stands left of the field unless placed.
     /// </summary>
     public static SandFieldParts Build(Scene scene, Vector3 origin, int columns = 16, int rows = 16, float blockSize = 1f,
         float depth = 1f, Vector2? clearingAt = null, float clearingDiameter = 4f, Vector3? goalPosition = null)
@@ -45,7 +46,7 @@ public static class SandField
         });
 
         var goal = BuildHopper(scene, goalPosition ?? origin + new Vector3(-2.5f, 0, length * 0.5f));
-        var clearing = BuildClearing(scene, terrainObject.Transform.LocalPosition, terrain, clearingAt ?? new Vector2(width * 0.5f, 2f), clearingDiameter);
+        var clearing = BuildClearing(scene, terrainObject.Transform.LocalPosition, terrain, clearingAt ?? new Vector2(width * 0.5f, 1.5f), clearingDiameter);
         return new SandFieldParts(terrain, goal, DirtTemplate(), clearing);
     }
 
