@@ -108,6 +108,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (dt <= 0) return;
         Flush();
+        // An empty world still costs Jitter2 a fixed floor per step; scenes without physics skip it.
+        if (bodies.Count == 0 && ColliderCount == 0 && triggerPairs.Count == 0 && collisionPairs.Count == 0) return;
         SyncStatics();
         SyncBodies(dt);
         SyncColliderOffsets();
