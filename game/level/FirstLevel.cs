@@ -20,6 +20,9 @@ public static class FirstLevel
     public static readonly Vector3 SandOrigin = new(-10f, 0f, -10f);
     public const int SandColumns = 20, SandRows = 16;
 
+    /// <summary>The dirt hopper, beside the field's front corner where the player sees clods land in it from the start.</summary>
+    public static readonly Vector3 GoalPosition = new(-11.8f, 0f, -9f);
+
     /// <summary>Gold pieces lying free on the grass: a row right of the start and a few beyond.</summary>
     public static readonly Vector3[] GoldPositions =
     [
@@ -45,7 +48,7 @@ public static class FirstLevel
 
         Ground(scene);
         manager.tutorialWall = TutorialWall(scene);
-        var sand = SandField.Build(scene, SandOrigin, SandColumns, SandRows);
+        var sand = SandField.Build(scene, SandOrigin, SandColumns, SandRows, goalPosition: GoalPosition);
 
         var player = scene.Instantiate(PlayerTemplate.Create(scene.Input.Joystick, sand.DirtTemplate), PlayerStart, Quaternion.Identity)
             .GetComponent<Player>()!;
