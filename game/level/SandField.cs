@@ -1,5 +1,6 @@
 using System.Numerics;
 using Digsite.Engine;
+using Digsite.Game.Core;
 using Digsite.Game.Terrain;
 
 namespace Digsite.Game.Level;
@@ -97,7 +98,7 @@ public static class SandField
     {
         // The goal's origin is the hopper's mouth, where the pieces fly to.
         var goal = scene.CreateObject("DirtHopper", groundPosition + new Vector3(0, 1.6f, 0));
-        goal.Tag = "Goal";
+        goal.Tag = Tags.Goal;
         var metal = new Material(new Color(0.45f, 0.5f, 0.55f), TextureKind.Metal);
         var wood = new Material(new Color(0.6f, 0.42f, 0.25f), TextureKind.Wood);
         Part(scene, goal, "Bin", new Vector3(0, -0.55f, 0), new Vector3(1.4f, 0.9f, 1.4f), wood);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Digsite.Engine;
+using Digsite.Game.Core;
 using Digsite.Game.Combat;
 
 namespace Digsite.Game.Level;
@@ -17,7 +18,7 @@ public static class TrainingDummy
     public static readonly Template Template = new("TrainingDummy", root =>
     {
         var scene = root.Scene;
-        root.Tag = "Enemy";
+        root.Tag = Tags.Enemy;
         Rigs.BuildHumanoid(root, StrawLook);
         // The enemy controller stands idle unless told to attack, which nothing does here.
         root.AddComponent(new Animator { Controller = Clips.Enemy });
