@@ -99,13 +99,6 @@ public static class Characters
         return body;
     }
 
-    /// <summary>Bare bodies, for previews and tests; the game's templates call the builders with their own components.</summary>
-    public static readonly Template PlayerBody = new(ObjectNames.Player, root => BuildPlayer(root));
-    public static readonly Template WorkerBody = new("Worker", root => BuildWorker(root));
-    public static readonly Template WarriorBody = new("Warrior", root => BuildWarrior(root));
-    public static readonly Template EnemyBody = new("Enemy", root => BuildEnemy(root));
-    public static readonly Template DrillMachineBody = new("DrillMachine", root => Rigs.BuildDrillMachine(root));
-
     private static CharacterBody Build(SceneObject root, BodyLook look, AnimatorController controller)
     {
         var rig = Rigs.BuildHumanoid(root, look);

@@ -36,6 +36,7 @@ public static class FirstLevel
     public static void Build(Scene scene)
     {
         using var batch = scene.Batch();
+        var templates = new GameTemplates(scene);
         scene.SkyColor = Color.FromBytes(150, 205, 245);
 
         var manager = scene.CreateObject("GameManager").AddComponent(new GameManager
@@ -50,13 +51,13 @@ public static class FirstLevel
         manager.tutorialWall = TutorialWall(scene);
         var sand = SandField.Build(scene, SandOrigin, SandColumns, SandRows, goalPosition: GoalPosition);
 
-        var player = scene.Instantiate(PlayerTemplate.Create(scene.Input.Joystick, sand.DirtTemplate), PlayerStart, Quaternion.Identity)
+        var player = scene.Instantiate(templates.Player, PlayerStart, Quaternion.Identity)
             .GetComponent<Player>()!;
         CameraRig(scene, player);
 
-        var dummy = scene.Instantiate(TrainingDummy.Template, DummyPosition, Quaternion.Identity);
+        var dummy = scene.Instantiate(templates.TrainingDummy, DummyPosition, Quaternion.Identity);
         dummy.Transform.LookAt(PlayerStart);
-        foreach (var p in GoldPositions) scene.Instantiate(GoldPiece.Template, p, MathUtil.FromEuler(0, p.X * 17f, 0));
+        foreach (var p in GoldPositions) scene.Instantiate(templates.GoldPiece, p, MathUtil.FromEuler(0, p.X * 17f, 0));
 
         Scenery(scene);
     }

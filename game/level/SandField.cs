@@ -5,13 +5,13 @@ using Digsite.Game.Terrain;
 
 namespace Digsite.Game.Level;
 
-/// <summary>What <see cref="SandField.Build"/> made, for the level and the player template to wire up.</summary>
-public sealed record SandFieldParts(DestructibleTerrain Terrain, SceneObject Goal, Template DirtTemplate, AwakeCircleClipper Clearing);
+/// <summary>What <see cref="SandField.Build"/> made, for the level to wire up.</summary>
+public sealed record SandFieldParts(DestructibleTerrain Terrain, SceneObject Goal, AwakeCircleClipper Clearing);
 
 /// <summary>
 /// The diggable sand: a block terrain whose top face sits <c>depth</c> above the ground at
 /// <c>origin</c>, so its walls reach the ground the player walks on; a hopper tagged "Goal" beside it;
-/// the dirt piece template; and a clearing cut where the player starts.
+/// and a clearing cut where the player starts. The dirt pieces come from <see cref="DirtTemplate"/>.
 /// </summary>
 public static class SandField
 {
@@ -48,7 +48,7 @@ public static class SandField
 
         var goal = BuildHopper(scene, goalPosition ?? origin + new Vector3(-2.5f, 0, length * 0.5f));
         var clearing = BuildClearing(scene, terrainObject.Transform.LocalPosition, terrain, clearingAt ?? new Vector2(width * 0.5f, 1.5f), clearingDiameter);
-        return new SandFieldParts(terrain, goal, DirtTemplate(), clearing);
+        return new SandFieldParts(terrain, goal, clearing);
     }
 
     /// <summary>
@@ -79,20 +79,6 @@ public static class SandField
             t.sandParticle = spray;
         });
     }
-
-    /// <summary>
-    /// A clod of sand: the root keeps unit scale (the tool throws it at 2.5 times, the flight shrinks it
-    /// back to 1) and carries a trigger that stays off until the piece lands.
-    /// </summary>
-    public static Template DirtTemplate() => new("Dirt", root =>
-    {
-        var clod = root.Scene.CreateObject("Clod", root.Transform);
-        clod.Transform.LocalScale = new Vector3(0.16f, 0.13f, 0.16f);
-        clod.AddComponent(new MeshRenderer { Mesh = Primitives.Sphere, Material = DirtLook });
-        root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
-        root.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.12f }).Enabled = false;
-        root.AddComponent<Dirt>();
-    });
 
     private static SceneObject BuildHopper(Scene scene, Vector3 groundPosition)
     {

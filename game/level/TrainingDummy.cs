@@ -15,7 +15,7 @@ public static class TrainingDummy
         Skin: Color.FromBytes(214, 180, 92), Shirt: Color.FromBytes(168, 130, 84), Trousers: Color.FromBytes(120, 90, 58),
         Shoes: Color.FromBytes(96, 66, 40), Eyes: Color.FromBytes(40, 30, 20));
 
-    public static readonly Template Template = new("TrainingDummy", root =>
+    public static Template Create() => new("TrainingDummy", root =>
     {
         var scene = root.Scene;
         root.Tag = Tags.Enemy;
