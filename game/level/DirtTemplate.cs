@@ -14,7 +14,7 @@ public static class DirtTemplate
     {
         var clod = root.Scene.CreateObject("Clod", root.Transform);
         clod.Transform.LocalScale = new Vector3(0.16f, 0.13f, 0.16f);
-        clod.AddComponent(new MeshRenderer { Mesh = Primitives.Sphere, Material = SandField.DirtLook });
+        clod.AddComponent(new MeshRenderer { Mesh = Primitives.Sphere, Material = Looks.DirtLook });
         root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         root.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.12f }).Enabled = false;
         root.AddComponent<Dirt>();

@@ -15,9 +15,6 @@ public sealed record SandFieldParts(DestructibleTerrain Terrain, SceneObject Goa
 /// </summary>
 public static class SandField
 {
-    public static readonly Material SandTop = new(new Color(0.95f, 0.82f, 0.56f), TextureKind.Sand);
-    public static readonly Material SandWall = new(new Color(0.62f, 0.47f, 0.28f), TextureKind.SandWall);
-    public static readonly Material DirtLook = new(new Color(0.55f, 0.4f, 0.24f), TextureKind.Sand);
 
     /// <summary>
     /// Builds the field with its plane corner (0, 0) at <paramref name="origin"/> on the ground: plane x along
@@ -42,8 +39,8 @@ public static class SandField
             t.depth = depth;
             t.simplifyEpsilonPercent = 1f;
             // One sand tile per two units of ground, whatever the field's size.
-            t.material = SandTop with { TextureScale = MathF.Max(width, length) / 2f };
-            t.wallMaterial = SandWall;
+            t.material = Looks.SandTop with { TextureScale = MathF.Max(width, length) / 2f };
+            t.wallMaterial = Looks.SandWall;
         });
 
         var goal = BuildHopper(scene, goalPosition ?? origin + new Vector3(-2.5f, 0, length * 0.5f));
@@ -66,7 +63,7 @@ public static class SandField
 
         var pickaxe = BuildPickaxe(scene, player.Transform);
         var spray = scene.CreateObject("SandSpray", toolObject.Transform);
-        spray.AddComponent<SandSpray>().Build(16, SandTop with { Lit = false });
+        spray.AddComponent<SandSpray>().Build(16, Looks.SandTop with { Lit = false });
         pickaxe.SetActive(false);
         spray.SetActive(false);
 
@@ -85,14 +82,14 @@ public static class SandField
         // The goal's origin is the hopper's mouth, where the pieces fly to.
         var goal = scene.CreateObject("DirtHopper", groundPosition + new Vector3(0, 1.6f, 0));
         goal.Tag = Tags.Goal;
-        var metal = new Material(new Color(0.45f, 0.5f, 0.55f), TextureKind.Metal);
-        var wood = new Material(new Color(0.6f, 0.42f, 0.25f), TextureKind.Wood);
+        var metal = Looks.DarkSteel;
+        var wood = Looks.Wood;
         Part(scene, goal, "Bin", new Vector3(0, -0.55f, 0), new Vector3(1.4f, 0.9f, 1.4f), wood);
         Part(scene, goal, "RimFront", new Vector3(0, -0.05f, -0.72f), new Vector3(1.6f, 0.12f, 0.08f), metal);
         Part(scene, goal, "RimBack", new Vector3(0, -0.05f, 0.72f), new Vector3(1.6f, 0.12f, 0.08f), metal);
         Part(scene, goal, "RimLeft", new Vector3(-0.72f, -0.05f, 0), new Vector3(0.08f, 0.12f, 1.6f), metal);
         Part(scene, goal, "RimRight", new Vector3(0.72f, -0.05f, 0), new Vector3(0.08f, 0.12f, 1.6f), metal);
-        Part(scene, goal, "Fill", new Vector3(0, -0.12f, 0), new Vector3(1.3f, 0.05f, 1.3f), DirtLook);
+        Part(scene, goal, "Fill", new Vector3(0, -0.12f, 0), new Vector3(1.3f, 0.05f, 1.3f), Looks.DirtLook);
         for (int i = 0; i < 4; i++)
         {
             float x = i % 2 == 0 ? -0.55f : 0.55f;
@@ -119,19 +116,13 @@ public static class SandField
     {
         var pickaxe = scene.CreateObject("Pickaxe", new Vector3(0.38f, 0.95f, 0.35f), player);
         pickaxe.Transform.LocalEulerAngles = new Vector3(-35f, 0f, 0f);
-        var wood = new Material(new Color(0.55f, 0.38f, 0.22f), TextureKind.Wood);
-        var metal = new Material(new Color(0.6f, 0.62f, 0.66f), TextureKind.Metal);
-        var handle = Part(scene, pickaxe, "Handle", Vector3.Zero, new Vector3(0.06f, 0.75f, 0.06f), wood);
-        handle.GetComponent<MeshRenderer>()!.Mesh = Primitives.Cylinder;
+        var wood = Looks.Wood;
+        var metal = Looks.Steel;
+        Level.Build.Part(scene, "Handle", pickaxe.Transform, Primitives.Cylinder, wood, Vector3.Zero, new Vector3(0.06f, 0.75f, 0.06f));
         Part(scene, pickaxe, "Head", new Vector3(0, 0.36f, 0), new Vector3(0.08f, 0.08f, 0.55f), metal);
         return pickaxe;
     }
 
-    private static SceneObject Part(Scene scene, SceneObject parent, string name, Vector3 position, Vector3 size, Material look)
-    {
-        var part = scene.CreateObject(name, position, parent.Transform);
-        part.Transform.LocalScale = size;
-        part.AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = look });
-        return part;
-    }
+    private static SceneObject Part(Scene scene, SceneObject parent, string name, Vector3 position, Vector3 size, Material look) =>
+        Level.Build.Part(scene, name, parent.Transform, Primitives.Box, look, position, size);
 }
