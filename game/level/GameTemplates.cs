@@ -16,10 +16,14 @@ public sealed class GameTemplates
         TrainingDummy = Level.TrainingDummy.Create();
         // The player's digging tool throws the dirt clods of this same set.
         Player = PlayerTemplate.Create(scene.Input.Joystick, Dirt);
+        Enemy = EnemyTemplate.Create();
+        Warrior = WarriorTemplate.Create();
     }
 
     public Template Player { get; }
     public Template GoldPiece { get; }
     public Template Dirt { get; }
     public Template TrainingDummy { get; }
+    public Template Enemy { get; }
+    public Template Warrior { get; }
 }

@@ -25,4 +25,5 @@ public static class Looks
     public static readonly Color BarBack = new(0.1f, 0.1f, 0.1f, 0.75f);
     public static readonly Color PlayerBar = Color.Green;
     public static readonly Color EnemyBar = Color.Red;
+    public static readonly Color WarriorBar = Color.Green;
 }
