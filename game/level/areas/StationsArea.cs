@@ -1,9 +1,28 @@
+using System.Numerics;
+
 namespace Digsite.Game.Level.Areas;
 
-/// <summary>The stations: the construction openers, the warrior forge and the minion store.</summary>
+/// <summary>
+/// The stations: the construction openers, the warrior forge and the minion store. Two openers stand at
+/// the front corners of the start sand, in view from the start: a cheap one right of the start and a
+/// dearer one left, each guarding an empty building until the issue that fills it.
+/// </summary>
 public static class StationsArea
 {
+    public const int WorkshopPrice = 60, StorehousePrice = 200;
+
+    public static readonly Vector3 WorkshopSite = new(13f, 0f, -12f);
+    public static readonly Vector3 WorkshopZone = new(8.6f, 0f, -12.2f);
+    public static readonly Vector3 StorehouseSite = new(-13f, 0f, -13.2f);
+    public static readonly Vector3 StorehouseZone = new(-8.6f, 0f, -12.6f);
+
     public static void Build(LevelContext level)
     {
+        var scene = level.Scene;
+        // Doorways face the markers, that is the start.
+        var workshop = Openers.BuildingShell(scene, "Workshop", WorkshopSite, yaw: 90f);
+        Openers.Guard(level, "WorkshopOpener", WorkshopPrice, workshop, WorkshopZone, sign: new Vector3(10.7f, 0f, -13.9f));
+        var storehouse = Openers.BuildingShell(scene, "Storehouse", StorehouseSite, yaw: -90f);
+        Openers.Guard(level, "StorehouseOpener", StorehousePrice, storehouse, StorehouseZone, sign: new Vector3(-10.7f, 0f, -14.5f));
     }
 }
