@@ -23,7 +23,7 @@ public static class Looks
     public static readonly Material DirtLook = new(new Color(0.55f, 0.4f, 0.24f), TextureKind.Sand);
 
     // Stations: the floor marker where the player stands to pay, and the buildings the openers bring up.
-    public static readonly Material Marker = new(new Color(1f, 0.92f, 0.55f, 0.75f), Lit: false) { Emission = 0.6f };
+    public static readonly Material Marker = new(Color.FromBytes(255, 206, 84, 215), Lit: false) { Emission = 0.7f };
     public static readonly Material MarkerRim = new(Color.FromBytes(120, 84, 40));
     public static readonly Material PackedEarth = new(Color.FromBytes(132, 100, 66), TextureKind.Sand);
     public static readonly Material Plaster = new(Color.FromBytes(232, 220, 196));

@@ -54,7 +54,7 @@ public static class Openers
 
     /// <summary>
     /// A small empty building: four plastered walls on a stone base with a doorway in the front (local -z),
-    /// a wooden gable roof, carrying the <see cref="IsActive"/> flag that its opener sets.
+    /// a tiled gable roof, carrying the <see cref="IsActive"/> flag that its opener sets.
     /// </summary>
     public static SceneObject BuildingShell(Scene scene, string name, Vector3 position, float yaw)
     {
@@ -71,12 +71,15 @@ public static class Openers
         Level.Build.Part(scene, "FrontLeft", r, Primitives.Box, Looks.Plaster, new Vector3(-w / 2 + side / 2, h / 2, -w / 2 + t / 2), new Vector3(side, h, t));
         Level.Build.Part(scene, "FrontRight", r, Primitives.Box, Looks.Plaster, new Vector3(w / 2 - side / 2, h / 2, -w / 2 + t / 2), new Vector3(side, h, t));
         Level.Build.Part(scene, "Lintel", r, Primitives.Box, Looks.Wood, new Vector3(0, h - 0.3f, -w / 2 + t / 2), new Vector3(door + 0.1f, 0.6f, t + 0.04f));
-        // Two roof planes meeting over the middle, ridge along z.
-        const float pitch = 32f;
-        float half = (w / 2 + 0.35f) / MathF.Cos(pitch * MathUtil.Deg2Rad);
-        float rise = MathF.Tan(pitch * MathUtil.Deg2Rad) * (w / 2) / 2;
-        Level.Build.Part(scene, "RoofLeft", r, Primitives.Box, Looks.Roof, new Vector3(-w / 4, h + rise, 0), new Vector3(half, 0.14f, w + 0.6f), new Vector3(0, 0, pitch));
-        Level.Build.Part(scene, "RoofRight", r, Primitives.Box, Looks.Roof, new Vector3(w / 4, h + rise, 0), new Vector3(half, 0.14f, w + 0.6f), new Vector3(0, 0, -pitch));
+        // A 45-degree gable roof with its ridge across the doorway; each gable is a square turned on its
+        // corner whose lower half hides inside the side wall.
+        const float eaves = 0.3f;
+        float slope = (w / 2 + eaves) * MathF.Sqrt(2f);
+        Level.Build.Part(scene, "RoofFront", r, Primitives.Box, Looks.Roof, new Vector3(0, h + w / 4, -w / 4), new Vector3(w + 0.5f, 0.14f, slope), new Vector3(-45f, 0, 0));
+        Level.Build.Part(scene, "RoofBack", r, Primitives.Box, Looks.Roof, new Vector3(0, h + w / 4, w / 4), new Vector3(w + 0.5f, 0.14f, slope), new Vector3(45f, 0, 0));
+        float gable = w / MathF.Sqrt(2f);
+        for (int end = -1; end <= 1; end += 2)
+            Level.Build.Part(scene, "Gable", r, Primitives.Box, Looks.Plaster, new Vector3(end * (w / 2 - t / 2), h, 0), new Vector3(t * 0.9f, gable, gable), new Vector3(45f, 0, 0));
         root.AddComponent(new BoxCollider { Center = new Vector3(0, h / 2, 0), Size = new Vector3(w, h, w) });
         root.AddComponent<IsActive>();
         return root;
@@ -105,8 +108,8 @@ public static class Openers
     private static Text Signpost(Scene scene, Transform opener, Vector3 at, int price)
     {
         var post = scene.CreateObject("Signpost", at, opener);
-        Level.Build.Part(scene, "Post", post.Transform, Primitives.Box, Looks.Wood, new Vector3(0, 1.1f, 0), new Vector3(0.14f, 2.2f, 0.14f));
-        var board = scene.CreateObject("Sign", new Vector3(0, 2.75f, 0), post.Transform);
+        Level.Build.Part(scene, "Post", post.Transform, Primitives.Box, Looks.Wood, new Vector3(0, 1.3f, 0), new Vector3(0.14f, 2.6f, 0.14f));
+        var board = scene.CreateObject("Sign", new Vector3(0, 3.05f, 0), post.Transform);
         board.AddComponent(new Canvas { Mode = CanvasMode.World, WorldUnitsPerPixel = 0.013f, ReferenceSize = new(200, 84) });
         var panel = scene.CreateObject("Board", board.Transform).AddComponent(new Image
         {

@@ -16,13 +16,16 @@ public static class StationsArea
     public static readonly Vector3 StorehouseSite = new(-13f, 0f, -13.2f);
     public static readonly Vector3 StorehouseZone = new(-8.6f, 0f, -12.6f);
 
+    /// <summary>Just beyond the marker's far rim: above the player's head on screen, never behind it.</summary>
+    public static readonly Vector3 SignBehindMarker = new(0f, 0f, 1.9f);
+
     public static void Build(LevelContext level)
     {
         var scene = level.Scene;
         // Doorways face the markers, that is the start.
         var workshop = Openers.BuildingShell(scene, "Workshop", WorkshopSite, yaw: 90f);
-        Openers.Guard(level, "WorkshopOpener", WorkshopPrice, workshop, WorkshopZone, sign: new Vector3(10.7f, 0f, -13.9f));
+        Openers.Guard(level, "WorkshopOpener", WorkshopPrice, workshop, WorkshopZone, sign: WorkshopZone + SignBehindMarker);
         var storehouse = Openers.BuildingShell(scene, "Storehouse", StorehouseSite, yaw: -90f);
-        Openers.Guard(level, "StorehouseOpener", StorehousePrice, storehouse, StorehouseZone, sign: new Vector3(-10.7f, 0f, -14.5f));
+        Openers.Guard(level, "StorehouseOpener", StorehousePrice, storehouse, StorehouseZone, sign: StorehouseZone + SignBehindMarker);
     }
 }
