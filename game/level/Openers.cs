@@ -115,7 +115,7 @@ public static class Openers
         {
             Size = new(200, 84),
             Shape = ImageShape.RoundedRectangle,
-            Color = new Color(0.12f, 0.09f, 0.06f, 0.82f),
+            Color = new Color(0.12f, 0.09f, 0.06f, 0.9f),
         });
         scene.CreateObject("RockIcon", panel.Transform).AddComponent(new Image
         {
