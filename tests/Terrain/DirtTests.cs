@@ -82,6 +82,17 @@ public class DirtTests
     }
 
     [Fact]
+    public void The_throw_multiplies_the_template_scale_instead_of_setting_it()
+    {
+        var rig = new Rig();
+        // The level's clod has a unit root, where multiplying and setting look alike: a squashed probe tells them apart.
+        var squash = new Vector3(1f, 0.5f, 2f);
+        rig.tool.dirtPrefab = new Template("Probe", root => root.Transform.LocalScale = squash);
+        rig.Enter(rig.tool, rig.BlockBox(4, 2));
+        Assert.Equal(2.5f * squash, rig.scene.Find("Probe")!.Transform.LocalScale, new Vector3Comparer(1e-6f));
+    }
+
+    [Fact]
     public void Touched_piece_credits_exactly_two_rock_at_the_end_of_its_flight_once_however_often_it_is_touched()
     {
         var rig = new Rig();
