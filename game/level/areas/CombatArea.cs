@@ -5,8 +5,9 @@ using Digsite.Game.Combat;
 namespace Digsite.Game.Level.Areas;
 
 /// <summary>
-/// The combat area: the enemy spawner beyond the tutorial wall with its spawn row and wait points, the
-/// warriors' waiting points in formation east of the sand, and the wave warning on the HUD.
+/// The combat area: the Inhibitor north of the sand, the enemy spawner beyond the tutorial wall with its
+/// spawn row and wait points, the warriors' waiting points in formation east of the sand, and the wave
+/// warning on the HUD. The spawner stays off until the Inhibitor's first level-up.
 /// </summary>
 public static class CombatArea
 {
@@ -23,6 +24,9 @@ public static class CombatArea
     public static readonly Vector3 FormationFront = new(13.5f, 0f, 3f);
     public const int FormationColumns = 4, FormationRows = 5;
     public const float FormationSpacing = 1.5f;
+
+    /// <summary>Between the sand and the tutorial wall, in line with the start: dig through the sand to reach it.</summary>
+    public static readonly Vector3 InhibitorPosition = new(0f, 0f, 12.5f);
 
     public static readonly Color WarningRed = new(0.9f, 0.08f, 0.06f, 0f);
 
@@ -43,6 +47,7 @@ public static class CombatArea
         });
         // Off until the Inhibitor's first level-up: the waves count from that moment.
         spawner.Enabled = false;
+        InhibitorSite.Build(level, InhibitorPosition, spawner);
     }
 
     /// <summary>Twenty points, front row first, so the first warriors forged stand nearest the enemies' way in.</summary>
