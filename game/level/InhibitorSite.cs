@@ -23,6 +23,8 @@ public static class InhibitorSite
     /// <summary>Height of the station's origin: the clods pulled from the player fly into the crystal's foot.</summary>
     public const float CoreHeight = 1.2f;
 
+    public static readonly Vector3 LabelOffset = new(3f, 3.1f, 0f);
+
     public static Inhibitor Build(LevelContext level, Vector3 site, EnemySpawner spawner)
     {
         var scene = level.Scene;
@@ -37,7 +39,8 @@ public static class InhibitorSite
         // Agents walk round the plinth; the crystal itself is narrower.
         scene.CreateObject("InhibitorFootprint", site).AddComponent(new NavObstacle { Shape = NavObstacleShape.Circle, Radius = 1.3f });
 
-        var (levelText, countText) = Labels(scene, site + new Vector3(0, 6.4f, 0));
+        // Beside the crystal at the height of its middle: in view while the player stands on the marker.
+        var (levelText, countText) = Labels(scene, site + LabelOffset);
         return inhibitor.AddComponent(new Inhibitor
         {
             currentResourceText = countText,
@@ -91,7 +94,7 @@ public static class InhibitorSite
             Offset = new Vector2(0f, 6f),
             Size = new Vector2(230f, 40f),
             FontSize = 34f,
-            Color = Looks.Crystal.Color,
+            Color = Color.Lerp(Looks.Crystal.Color, Color.White, 0.45f),
             Value = "Lv. 1",
         });
         var count = scene.CreateObject("CountText", panel.Transform).AddComponent(new Text

@@ -28,13 +28,16 @@ public static class CombatArea
     /// <summary>Between the sand and the tutorial wall, in line with the start: dig through the sand to reach it.</summary>
     public static readonly Vector3 InhibitorPosition = new(0f, 0f, 12.5f);
 
+    /// <summary>Below the HUD's canvas.</summary>
+    public const int WarningSortOrder = 5;
+
     public static readonly Color WarningRed = new(0.9f, 0.08f, 0.06f, 0f);
 
     public static void Build(LevelContext level)
     {
         var scene = level.Scene;
         level.Manager.warriorWaitingPoints = WarriorFormation(scene);
-        var (text, edges) = Warning(scene, level.Hud.Transform);
+        var (text, edges) = Warning(scene);
 
         var spawner = scene.CreateObject("EnemySpawner").AddComponent(new EnemySpawner
         {
@@ -81,11 +84,13 @@ public static class CombatArea
         return list;
     }
 
-    /// <summary>A large "ENEMIES INCOMING" in the upper third and red bands along the four edges, all transparent until a wave.</summary>
-    private static (Text text, Image[] edges) Warning(Scene scene, Transform hud)
+    /// <summary>A large "ENEMIES INCOMING" below the player, clear of the enemies coming in from the top, and red bands along the four edges, all transparent until a wave.</summary>
+    private static (Text text, Image[] edges) Warning(Scene scene)
     {
-        var group = scene.CreateObject("WaveWarning", hud);
-        const float band = 34f, length = 4000f; // longer than any window, so a band spans its edge
+        // A canvas of its own, sorted under the HUD, so the balances stay readable over the red bands.
+        var group = scene.CreateObject("WaveWarning");
+        group.AddComponent(new Canvas { Mode = CanvasMode.Screen, ReferenceSize = new(1280, 720), SortOrder = WarningSortOrder });
+        const float band = 16f, length = 4000f; // longer than any window, so a band spans its edge
         var edges = new[]
         {
             Edge(scene, group.Transform, "EdgeLeft", new(0f, 0.5f), new(band, length)),
@@ -98,7 +103,7 @@ public static class CombatArea
             Value = "ENEMIES INCOMING",
             FontSize = 76f,
             Color = WarningRed,
-            Anchor = new Vector2(0.5f, 0.3f),
+            Anchor = new Vector2(0.5f, 0.7f),
             Size = new Vector2(1000f, 100f),
         });
         return (text, edges);
