@@ -8,9 +8,9 @@ using Digsite.Tests.Game;
 namespace Digsite.Tests.Combat;
 
 /// <summary>
-/// A flat walkable field with the game manager, the HUD and a bare player, plus warriors and enemies as
-/// the templates build them minus the looks: tag, kinematic body, box, agent, bare animator, health with
-/// its kind flag, and the behaviour. Bare animators play nothing, so a test deals each hit itself.
+/// A flat walkable field with the game manager, the HUD and the level's player, plus warriors and enemies
+/// copied from the level's own templates with their animators' controllers taken out: nothing plays, the
+/// animators keep the values the behaviour sets, and a test counts the attacks and deals each hit itself.
 /// </summary>
 internal sealed class CombatFixture
 {
@@ -23,7 +23,7 @@ internal sealed class CombatFixture
 
     public CombatFixture(Vector3 playerAt = default)
     {
-        Scene.CreateObject("Ground").AddComponent(new NavSurface { Size = new Vector2(60, 60), CellSize = 0.25f, AgentRadius = 0.3f });
+        Scene.CreateObject("Ground").AddComponent(new NavSurface { Size = new Vector2(60, 60), CellSize = 0.25f, AgentRadius = 0.45f });
         Player = Game.AddPlayer(playerAt);
     }
 
@@ -39,37 +39,28 @@ internal sealed class CombatFixture
     /// <summary>A warrior of the player's, added to its warriors like a forged one.</summary>
     public WarriorController AddWarrior(Vector3 at, int index = 0, bool spawned = false, float maxHealth = 1f)
     {
-        using var batch = Scene.Batch();
-        var (root, agent, animator) = Character("Warrior" + index, Tags.Minion, at, 3.5f, 0.5f);
-        var bar = HealthBar(root);
-        root.AddComponent(new Health { isMinion = true, maxHealth = maxHealth, canvas = bar.holder, healthbarFill = bar.fill });
-        var warrior = root.AddComponent(new WarriorController { navMeshAgent = agent, animator = animator, index = index, isSpawned = spawned });
+        var warrior = Copy<WarriorController>(Game.Templates.Warrior, at, "Warrior" + index, maxHealth);
+        warrior.index = index;
+        warrior.isSpawned = spawned;
         Player.AddWarrior(warrior);
         return warrior;
     }
 
     /// <summary>An enemy as the waves create it; <see cref="Enemy.Init"/> is left to the test.</summary>
-    public Enemy AddEnemy(Vector3 at, string name = "Enemy", float maxHealth = 1f)
-    {
-        using var batch = Scene.Batch();
-        var (root, agent, animator) = Character(name, Tags.Enemy, at, Fighters.ChaseSpeed, 0f);
-        var bar = HealthBar(root);
-        root.AddComponent(new Health { isEnemy = true, maxHealth = maxHealth, canvas = bar.holder, healthbarFill = bar.fill });
-        return root.AddComponent(new Enemy { agent = agent, animator = animator });
-    }
+    public Enemy AddEnemy(Vector3 at, string name = "Enemy", float maxHealth = 1f) =>
+        Copy<Enemy>(Game.Templates.Enemy, at, name, maxHealth);
 
     /// <summary>A standing target with health only, tagged like a warrior; it never fights back.</summary>
     public Health AddDummy(Vector3 at, float maxHealth = 1f) => Game.AddEnemy("Dummy", at, Tags.Minion, maxHealth);
 
-    /// <summary>The enemy template of <see cref="AddEnemy"/>, for the spawner.</summary>
-    public Template EnemyTemplate => new("Enemy", root =>
+    private T Copy<T>(Template template, Vector3 at, string name, float maxHealth) where T : Component
     {
-        root.Name = "Enemy";
-        var (_, agent, animator) = Character(root, Tags.Enemy, Fighters.ChaseSpeed, 0f);
-        var bar = HealthBar(root);
-        root.AddComponent(new Health { isEnemy = true, canvas = bar.holder, healthbarFill = bar.fill });
-        root.AddComponent(new Enemy { agent = agent, animator = animator });
-    });
+        var root = Scene.Instantiate(template, at);
+        root.Name = name;
+        root.GetComponent<Health>()!.maxHealth = maxHealth;
+        root.GetComponent<Animator>()!.Controller = null;
+        return root.GetComponent<T>()!;
+    }
 
     public void Run(int frames = 1) => Scene.Run(frames, Frame);
 
@@ -96,25 +87,4 @@ internal sealed class CombatFixture
     }
 
     public static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
-
-    private (SceneObject root, NavAgent agent, Animator animator) Character(string name, string tag, Vector3 at, float speed, float stopping) =>
-        Character(Scene.CreateObject(name, at), tag, speed, stopping);
-
-    private static (SceneObject root, NavAgent agent, Animator animator) Character(SceneObject root, string tag, float speed, float stopping)
-    {
-        root.Tag = tag;
-        root.AddComponent(new RigidBody { FreezeRotation = true, UseGravity = false, LinearDamping = 2f });
-        root.AddComponent(new BoxCollider { Center = new Vector3(0, 0.9f, 0), Size = new Vector3(0.6f, 1.8f, 0.5f) });
-        var animator = root.AddComponent<Animator>();
-        var agent = root.AddComponent(new NavAgent { Speed = speed, StoppingDistance = stopping, Radius = 0.3f });
-        return (root, agent, animator);
-    }
-
-    private static (Transform holder, Image fill) HealthBar(SceneObject owner)
-    {
-        var holder = owner.Scene.CreateObject("HealthCanvas", new Vector3(0, 2.4f, 0), owner.Transform);
-        holder.AddComponent(new Canvas { Mode = CanvasMode.World });
-        var fill = owner.Scene.CreateObject("Fill", holder.Transform).AddComponent<Image>();
-        return (holder.Transform, fill);
-    }
 }

@@ -24,7 +24,7 @@ public class EnemySpawnerTests
         };
         var spawner = s.CreateObject("EnemySpawner").AddComponent(new EnemySpawner
         {
-            enemy = f.EnemyTemplate,
+            enemy = f.Game.Templates.Enemy,
             player = f.Player,
             spawnPoint = spawn.Transform,
             attackFX = edges,
