@@ -139,3 +139,29 @@ public class CombatFallBenchmarks
     [Benchmark]
     public void FallingFrame() => level.Frame();
 }
+
+/// <summary>
+/// A lost wave: the warriors and the player lie dead, and the enemies that went for the player look for a
+/// new target every frame, for good. It must not allocate.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[SimpleJob(warmupCount: 3, iterationCount: 10)]
+public class CombatIdleBenchmarks
+{
+    private CombatLevel level = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        level = new CombatLevel();
+        CombatLevel.Fell(level.WarriorSide);
+        // Paired with the player instead of a warrior, as the enemies past the warriors' count are.
+        var player = level.WarriorSide[0].Transform;
+        foreach (var h in level.EnemySide) h.GetComponent<Enemy>()!.target = player;
+        level.Scene.RunSeconds(4f, 1f / 60f);
+    }
+
+    [Benchmark]
+    public void IdleFrame() => level.Frame();
+}
