@@ -18,8 +18,9 @@ public static class UpgradeKiosk
     /// <summary>Above and behind the kiosk, so the camera behind the player sees the panel beside it rather than over it.</summary>
     public static readonly Vector3 PanelPosition = new(0.4f, 3.4f, 2.4f);
 
-    public static readonly Color DrillColor = new(0.95f, 0.6f, 0.2f);
-    public static readonly Color MineColor = new(0.98f, 0.82f, 0.3f);
+    // Deep enough for white text: slate for the rock side, amber for the gold side.
+    public static readonly Color DrillColor = new(0.38f, 0.47f, 0.6f);
+    public static readonly Color MineColor = new(0.85f, 0.58f, 0.1f);
 
     public static UpgradeMachine Build(LevelContext level, Vector3 at)
     {
@@ -34,7 +35,7 @@ public static class UpgradeKiosk
         panel.AddComponent(new Canvas { Mode = CanvasMode.World, WorldUnitsPerPixel = 0.011f, ReferenceSize = new(420, 230) });
         // Shrunk away until the player comes near.
         panel.Transform.LocalScale = Vector3.Zero;
-        panel.AddComponent(new Image { Size = new(420, 230), Shape = ImageShape.RoundedRectangle, Color = WorkPanels.PanelBack });
+        panel.AddComponent(new Image { Size = new(420, 230), Shape = ImageShape.RoundedRectangle, Color = new Color(0.08f, 0.08f, 0.1f, 0.82f) });
         scene.CreateObject("Title", panel.Transform).AddComponent(new Text
         {
             Value = "WORKERS", FontSize = 30f, Color = Color.White,
@@ -64,17 +65,19 @@ public static class UpgradeKiosk
         {
             Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Offset = new(x, -14), Size = new(188, 166),
             NormalColor = face, HoverColor = Color.Lerp(face, Color.White, 0.35f), PressedColor = Color.Lerp(face, Color.Black, 0.25f),
-            DisabledColor = new Color(0.55f, 0.55f, 0.55f, 0.9f),
+            DisabledColor = new Color(0.52f, 0.52f, 0.54f),
         });
         side.AddComponent(new Image { Shape = ImageShape.RoundedRectangle });
-        scene.CreateObject("Price", side.Transform).AddComponent(new Text
+        // The price and its dark pill share one object, the button's first child; the coin sits on the pill.
+        var price = scene.CreateObject("Price", side.Transform);
+        price.AddComponent(new Image
         {
-            Value = UpgradeMachine.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), FontSize = 40f, Color = Color.White,
-            Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Offset = new(16, -10), Size = new(110, 50),
+            Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Offset = new(0, -12), Size = new(166, 50), Shape = ImageShape.RoundedRectangle, Color = WorkPanels.PanelBack,
         });
+        price.AddComponent(new Text { Value = UpgradeMachine.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), FontSize = 34f, Color = Color.White });
         scene.CreateObject("PriceIcon", side.Transform).AddComponent(new Image
         {
-            Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Offset = new(-44, -16), Size = new(36, 36), Shape = ImageShape.Circle, Icon = "gold", Color = Color.Gold,
+            Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Offset = new(-62, -19), Size = new(36, 36), Shape = ImageShape.Circle, Icon = "gold", Color = Color.Gold,
         });
         scene.CreateObject("Icon", side.Transform).AddComponent(new Image
         {
