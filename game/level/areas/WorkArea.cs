@@ -5,15 +5,16 @@ using Digsite.Game.Workers;
 namespace Digsite.Game.Level.Areas;
 
 /// <summary>
-/// The work area, east of the start: the upgrade machine past the loose gold, two rock drills south-east
-/// of it and a gold mine to the north-east, and the minion spawner whose workers walk there from the
-/// worker spawn point on the far side of the start.
+/// The work area, east of the start beyond the workshop's plot: the upgrade machine at the end of the
+/// row of loose gold, a gold mine to its north-east and two rock drills to its south-east, and the
+/// minion spawner whose workers walk there from the worker spawn point on the far side of the start,
+/// round the crates, the tree and the kiosk that stand in their way.
 /// </summary>
 public static class WorkArea
 {
-    public static readonly Vector3 MachinePosition = new(10f, 0f, -14.5f);
-    public static readonly Vector3 MinePosition = new(17.5f, 0f, -9f);
-    public static readonly Vector3[] DrillPositions = [new(16f, 0f, -18.5f), new(20f, 0f, -17.5f)];
+    public static readonly Vector3 MachinePosition = new(19.5f, 0f, -14f);
+    public static readonly Vector3 MinePosition = new(25.5f, 0f, -10f);
+    public static readonly Vector3[] DrillPositions = [new(23f, 0f, -18.5f), new(27f, 0f, -18f)];
 
     public static void Build(LevelContext level)
     {
