@@ -35,7 +35,7 @@ public sealed class WarriorController : Component
     /// <summary>The enemy being fought.</summary>
     public Transform? myTarget;
 
-    /// <summary>The warrior's number, given by the spawner; it picks the waiting point.</summary>
+    /// <summary>The warrior's number, handed out by the spawner; selects its waiting point.</summary>
     public int index;
 
     /// <summary>Set by the spawner; only a spawned warrior walks to a waiting point.</summary>

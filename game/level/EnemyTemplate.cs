@@ -22,7 +22,7 @@ public static class EnemyTemplate
         var body = Characters.BuildEnemy(root);
         root.AddComponent(new RigidBody { Mass = 25f, FreezeRotation = true, UseGravity = false, LinearDamping = 2f });
         root.AddComponent(new BoxCollider { Center = new Vector3(0, BoxSize.Y * 0.5f, 0), Size = BoxSize });
-        var agent = root.AddComponent(new NavAgent { Speed = AgentSpeed, StoppingDistance = 0.5f, Radius = 0.45f, Acceleration = 12f });
+        var agent = root.AddComponent(new NavAgent { Speed = AgentSpeed, StoppingDistance = 0.5f, Radius = WalkableGround.AgentRadius, Acceleration = 12f });
         var (barHolder, barFill) = Build.HealthBar(scene, root.Transform, 2.35f, Looks.EnemyBar);
         root.AddComponent(new Health { isEnemy = true, maxHealth = 1f, canvas = barHolder, healthbarFill = barFill });
         root.AddComponent(new Enemy { agent = agent, animator = body.Animator });

@@ -24,7 +24,7 @@ public static class WarriorTemplate
         root.AddComponent(new RigidBody { Mass = 20f, FreezeRotation = true, UseGravity = false, LinearDamping = 2f });
         root.AddComponent(new BoxCollider { Center = new Vector3(0, BoxSize.Y * 0.5f, 0), Size = BoxSize });
         // Arrival counts once the remaining distance is below the stopping distance, so it must not be 0.
-        var agent = root.AddComponent(new NavAgent { Speed = AgentSpeed, StoppingDistance = 0.3f, Radius = 0.4f, Acceleration = 12f });
+        var agent = root.AddComponent(new NavAgent { Speed = AgentSpeed, StoppingDistance = 0.3f, Radius = WalkableGround.AgentRadius, Acceleration = 12f });
         var (barHolder, barFill) = Build.HealthBar(scene, root.Transform, 2.3f, Looks.WarriorBar);
         root.AddComponent(new Health { isMinion = true, maxHealth = 1f, canvas = barHolder, healthbarFill = barFill });
         root.AddComponent(new WarriorController { navMeshAgent = agent, animator = body.Animator });

@@ -23,7 +23,7 @@ internal sealed class CombatFixture
 
     public CombatFixture(Vector3 playerAt = default)
     {
-        Scene.CreateObject("Ground").AddComponent(new NavSurface { Size = new Vector2(60, 60), CellSize = 0.25f, AgentRadius = 0.45f });
+        Scene.CreateObject("Ground").AddComponent(new NavSurface { Size = new Vector2(60, 60), CellSize = 0.25f, AgentRadius = 0.4f });
         Player = Game.AddPlayer(playerAt);
     }
 

@@ -34,8 +34,6 @@ public static class StartArea
         // The plane is flat; the ground's collider is a slab just below it.
         var slab = scene.CreateObject("GroundCollider", new Vector3(0f, -0.5f, 0f));
         slab.AddComponent(new BoxCollider { Size = new Vector3(80f, 1f, 80f) });
-        // Minions and enemies walk the whole field, a body's width in from its edge.
-        scene.CreateObject("WalkableGround").AddComponent(new NavSurface { Size = new Vector2(79f, 79f), AgentRadius = 0.45f });
     }
 
     private static SceneObject TutorialWall(Scene scene)
