@@ -9,10 +9,12 @@ namespace Digsite.Game.Terrain;
 /// </summary>
 public static class Triangulate
 {
-    private static bool[] removedBuffer = new bool[64];
-
     /// <summary>Appends index triples for the polygon at <paramref name="begin"/> … <paramref name="end"/> − 1 of <paramref name="vertices"/> (x and y read).</summary>
-    public static void Execute(ReadOnlySpan<Vector3> vertices, int begin, int end, List<int> triangles)
+    public static void Execute(ReadOnlySpan<Vector3> vertices, int begin, int end, List<int> triangles) =>
+        Execute(vertices, begin, end, triangles, ref RebuildScratch.Shared.earRemoved);
+
+    /// <summary>As the public overload, marking clipped corners in <paramref name="removedBuffer"/> (grown when short).</summary>
+    internal static void Execute(ReadOnlySpan<Vector3> vertices, int begin, int end, List<int> triangles, ref bool[] removedBuffer)
     {
         int n = end - begin;
         if (n == 3)
@@ -22,8 +24,7 @@ public static class Triangulate
         }
         if (n < 3) return;
 
-        if (removedBuffer.Length < n) removedBuffer = new bool[Math.Max(n, removedBuffer.Length * 2)];
-        var removed = removedBuffer;
+        var removed = RebuildScratch.Grow(ref removedBuffer, n);
         Array.Clear(removed, 0, n);
         int remaining = n;
         int i0 = begin, i1 = begin + 1, i2 = begin + 2;
