@@ -23,10 +23,14 @@ public sealed partial class DestructibleBlock : Component
     /// <summary>Everything besides the polygons that the mesh of the last rebuild depends on.</summary>
     private BuildSettings built;
 
-    // The clip shape (numbered by the terrain) whose difference gave the polygons the block holds, and the
-    // tolerance they were simplified with. 0 is none: the polygons came from elsewhere.
+    /// <summary>The tolerance the polygons were simplified with.</summary>
+    private long simplifiedAt;
+
+    /// <summary>The clip shape (numbered by the terrain) whose difference gave the polygons; 0 when they came from elsewhere.</summary>
     private long cutByShape;
-    private long cutAtEpsilon;
+
+    /// <summary>The smallest box around the block's ground, integer units (meaningless while it holds none).</summary>
+    internal Rect64 groundBounds;
 
     /// <summary>The live polygon list: what the next clip subtracts from.</summary>
     public Paths64 Polygons => polygons ??= new Paths64();
@@ -50,13 +54,14 @@ public sealed partial class DestructibleBlock : Component
         var work = RebuildScratch.Begin();
         Simplify(work, inPolygons);
         Rebuild(work, new BuildSettings(work.edges.lower, work.edges.upper, width, height, depth));
+        simplifiedAt = work.edges.epsilon;
     }
 
     /// <summary>
     /// As <see cref="UpdateGeometryWithMoreVertices"/> for the difference of clip shape <paramref name="shape"/>,
     /// but the mesh is rebuilt only when the simplified polygons differ from those the block holds by more
-    /// than where their rings start: the mesh would come out the same, so it keeps its version and is not
-    /// uploaded again. The polygons themselves are always the simplified result.
+    /// than where their rings start. Otherwise it would show the same ground, so it keeps its version and is
+    /// not uploaded again. The polygons themselves are always the simplified result.
     /// </summary>
     internal void UpdateGeometryIfChanged(Paths64 inPolygons, float width, float height, float depth, long shape)
     {
@@ -67,20 +72,22 @@ public sealed partial class DestructibleBlock : Component
         if (match == Match.Same) work.ReturnPaths(work.kept);
         else if (match == Match.Rotated) TakeKept(work);
         else Rebuild(work, settings);
+        simplifiedAt = work.edges.epsilon;
         cutByShape = shape;
-        cutAtEpsilon = work.edges.epsilon;
     }
 
     /// <summary>
-    /// True when the block holds what clip shape <paramref name="shape"/> left of it, under the current settings.
-    /// That shape again would take nothing more: its ground is dug already.
+    /// True when the polygons were simplified with the current tolerance and the mesh built for the current
+    /// bounds and sizes, as a rebuild now would: a dig that takes none of the block's ground may pass it by.
     /// </summary>
-    internal bool AlreadyCutBy(long shape, float width, float height, float depth)
+    internal bool UpToDate(float width, float height, float depth)
     {
-        if (shape == 0 || shape != cutByShape) return false;
         var edges = BlockSimplification.CurrentEdges;
-        return edges.epsilon == cutAtEpsilon && built == new BuildSettings(edges.lower, edges.upper, width, height, depth);
+        return edges.epsilon == simplifiedAt && built == new BuildSettings(edges.lower, edges.upper, width, height, depth);
     }
+
+    /// <summary>True when clip shape <paramref name="shape"/> left the block as it is: the same shape again takes nothing more.</summary>
+    internal bool LastCutBy(long shape) => shape != 0 && shape == cutByShape;
 
     /// <summary>Drops surplus wall colliders and hands each remaining one its chain.</summary>
     public void UpdateColliders(List<List<Vector2>> edgesList)
@@ -140,6 +147,25 @@ public sealed partial class DestructibleBlock : Component
         current.AddRange(work.kept);
         work.kept.Clear();
         cutByShape = 0;
+        groundBounds = BoundsOf(current);
+    }
+
+    private static Rect64 BoundsOf(Paths64 paths)
+    {
+        long left = long.MaxValue, top = long.MaxValue, right = long.MinValue, bottom = long.MinValue;
+        for (int i = 0; i < paths.Count; i++)
+        {
+            var path = paths[i];
+            for (int k = 0; k < path.Count; k++)
+            {
+                var p = path[k];
+                if (p.X < left) left = p.X;
+                if (p.X > right) right = p.X;
+                if (p.Y < top) top = p.Y;
+                if (p.Y > bottom) bottom = p.Y;
+            }
+        }
+        return new Rect64(left, top, right, bottom);
     }
 
     /// <summary>Takes the simplified polygons and rebuilds walls, mesh and colliders from them.</summary>
@@ -166,7 +192,14 @@ public sealed partial class DestructibleBlock : Component
         return meshRenderer;
     }
 
-    private readonly record struct BuildSettings(Point64 lower, Point64 upper, float width, float height, float depth);
+    private readonly record struct BuildSettings(Point64 lower, Point64 upper, float width, float height, float depth)
+    {
+        // Point64 is not IEquatable, so the generated comparison would box it on every dig.
+        public bool Equals(BuildSettings o) =>
+            lower == o.lower && upper == o.upper && width.Equals(o.width) && height.Equals(o.height) && depth.Equals(o.depth);
+
+        public override int GetHashCode() => System.HashCode.Combine(lower.X, lower.Y, upper.X, upper.Y, width, height, depth);
+    }
 
     private enum Match { Same, Rotated, Different }
 }

@@ -14,6 +14,7 @@ public sealed partial class DestructibleTerrain
     // number of the shape that cut it last, and a tool standing still cuts the same circle every step.
     private readonly Path64 lastShape = new();
     private long shapeNumber;
+    private ShapeOutline outline;
 
     /// <summary>
     /// Subtracts <paramref name="clip"/> from every block under its bounds that passes its overlap test,
@@ -46,9 +47,14 @@ public sealed partial class DestructibleTerrain
                 // Nothing left to cut, and the difference would come out empty again.
                 if (block.Polygons.Count == 0) continue;
                 UpdateBlockBounds(x, y);
-                // Ground the same shape has just cut holds nothing more for it. Cutting it again would only
-                // let the clipper's rounded crossings shave a new sliver along the outline on every step.
-                if (block.AlreadyCutBy(shape, width, height, depth)) continue;
+                if (block.UpToDate(width, height, depth))
+                {
+                    // Ground the same shape has just cut holds nothing more for it. Cutting it again would only
+                    // let the clipper's rounded crossings shave a new sliver along the outline on every step.
+                    if (block.LastCutBy(shape)) continue;
+                    // A shape clear of the block's ground takes nothing from it.
+                    if (outline.Misses(vertices, block.groundBounds)) continue;
+                }
                 // A failed difference leaves an empty result; rebuilding from it would wipe the block.
                 if (!Subtract(block.Polygons, vertices)) continue;
                 block.UpdateGeometryIfChanged(clipResult, width, height, depth, shape);
@@ -71,6 +77,7 @@ public sealed partial class DestructibleTerrain
         if (shapeNumber != 0 && SamePoints(vertices, lastShape)) return shapeNumber;
         lastShape.Clear();
         lastShape.AddRange(vertices);
+        outline = ShapeOutline.Of(vertices);
         return ++shapeNumber;
     }
 
@@ -80,5 +87,65 @@ public sealed partial class DestructibleTerrain
         for (int i = 0; i < a.Count; i++)
             if (a[i] != b[i]) return false;
         return true;
+    }
+
+    /// <summary>
+    /// What a clip shape's outline shows about where it can cut: its box, and for a convex outline the side
+    /// of its edges its inside lies on (1 left, −1 right; 0 when not convex, which shows nothing).
+    /// </summary>
+    private readonly record struct ShapeOutline(Rect64 box, int turn)
+    {
+        public static ShapeOutline Of(Path64 p)
+        {
+            int n = p.Count;
+            if (n < 3) return default;
+            int turn = 0, flips = 0, firstDx = 0, lastDx = 0;
+            long left = long.MaxValue, top = long.MaxValue, right = long.MinValue, bottom = long.MinValue;
+            for (int i = 0; i < n; i++)
+            {
+                Point64 a = p[i], b = p[(i + 1) % n], c = p[(i + 2) % n];
+                long cross = (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
+                // Straight or doubled-back corners are not worth telling apart: such a shape is always clipped.
+                if (cross == 0) return default;
+                int side = Math.Sign(cross);
+                if (turn == 0) turn = side;
+                else if (side != turn) return default;
+                // A convex outline runs right and left once each; one that turns the same way throughout
+                // but winds round twice reverses more often.
+                int dx = Math.Sign(b.X - a.X);
+                if (dx != 0)
+                {
+                    if (firstDx == 0) firstDx = dx;
+                    else if (dx != lastDx) flips++;
+                    lastDx = dx;
+                }
+                left = Math.Min(left, a.X);
+                right = Math.Max(right, a.X);
+                top = Math.Min(top, a.Y);
+                bottom = Math.Max(bottom, a.Y);
+            }
+            if (lastDx != firstDx) flips++;
+            return flips == 2 ? new ShapeOutline(new Rect64(left, top, right, bottom), turn) : default;
+        }
+
+        /// <summary>True when the shape lies wholly apart from <paramref name="ground"/>, not even touching it.</summary>
+        public bool Misses(Path64 p, Rect64 ground)
+        {
+            if (turn == 0) return false;
+            if (box.right < ground.left || box.left > ground.right || box.bottom < ground.top || box.top > ground.bottom) return true;
+            int n = p.Count;
+            for (int i = 0; i < n; i++)
+            {
+                Point64 a = p[i], b = p[(i + 1) % n];
+                // The inside lies on one side of every edge's line; a box wholly on the other side is missed.
+                if (Outside(a, b, ground.left, ground.top) && Outside(a, b, ground.right, ground.top) &&
+                    Outside(a, b, ground.right, ground.bottom) && Outside(a, b, ground.left, ground.bottom))
+                    return true;
+            }
+            return false;
+        }
+
+        private bool Outside(Point64 a, Point64 b, long x, long y) =>
+            turn * ((b.X - a.X) * (y - a.Y) - (b.Y - a.Y) * (x - a.X)) < 0;
     }
 }

@@ -31,11 +31,11 @@ public static class Triangulate
 
         for (int steps = 3 * n; steps >= 0; steps--)
         {
-            var a = vertices[i0];
-            var b = vertices[i1];
-            var c = vertices[i2];
-            float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-            if (cross > 0f || AnyPointInside(vertices, begin, end, removed, i0, i1, i2))
+            var a = new Vector2(vertices[i0].X, vertices[i0].Y);
+            var b = new Vector2(vertices[i1].X, vertices[i1].Y);
+            var c = new Vector2(vertices[i2].X, vertices[i2].Y);
+            // Only clockwise corners are ears; a collinear one counts as clockwise.
+            if (!TriangleIsClockwise(a, b, c) || AnyPointInside(vertices, begin, end, removed, i0, i1, i2, a, b, c))
             {
                 i0 = i1;
             }
@@ -64,11 +64,9 @@ public static class Triangulate
         return (d1 > 0f && d2 > 0f && d3 > 0f) || (d1 < 0f && d2 < 0f && d3 < 0f);
     }
 
-    private static bool AnyPointInside(ReadOnlySpan<Vector3> vertices, int begin, int end, bool[] removed, int i0, int i1, int i2)
+    private static bool AnyPointInside(ReadOnlySpan<Vector3> vertices, int begin, int end, bool[] removed, int i0, int i1, int i2,
+        Vector2 a, Vector2 b, Vector2 c)
     {
-        var a = new Vector2(vertices[i0].X, vertices[i0].Y);
-        var b = new Vector2(vertices[i1].X, vertices[i1].Y);
-        var c = new Vector2(vertices[i2].X, vertices[i2].Y);
         for (int k = begin; k < end; k++)
         {
             if (k == i0 || k == i1 || k == i2 || removed[k - begin]) continue;

@@ -8,7 +8,7 @@ namespace Digsite.Tests.Terrain;
 
 /// <summary>
 /// A dig that leaves a block's ground as it was must leave the block alone, mesh version included, and the
-/// terrain must come out exactly as if every block under the shape had been clipped and rebuilt.
+/// terrain must come out as if every block under the shape had been clipped and rebuilt.
 /// </summary>
 public class UnchangedBlockTests
 {
@@ -62,6 +62,27 @@ public class UnchangedBlockTests
         Assert.Equal(versions, Versions(terrain));
     }
 
+    [Fact]
+    public void A_star_that_winds_round_twice_still_cuts_the_ground_in_its_points()
+    {
+        // Every corner of a five-pointed star drawn in one stroke turns the same way, as a convex outline's
+        // do, yet a block in one of its points lies beyond the line of an edge: the outline must not be
+        // taken for convex, or that block would be passed by as missed.
+        var terrain = MakeTerrain(new Scene(), 20, 20, blockSize: 0.5f);
+        var centre = new Vector2(5.25f, 5f);
+        var star = new Path64();
+        for (int k = 0; k < 5; k++)
+        {
+            float a = (90f + 144f * k) * MathF.PI / 180f;
+            star.Add(VectorEx.ToVector2i(centre + 4f * new Vector2(MathF.Cos(a), MathF.Sin(a))));
+        }
+        terrain.ExecuteClip(new RecordingClip(new ClipBounds(centre - new Vector2(4), centre + new Vector2(4)), star));
+
+        Assert.Empty(terrain.blocks[10 + 20 * 14].Polygons);   // (5, 7) to (5.5, 7.5), inside the upper point
+        Assert.Empty(terrain.blocks[10 + 20 * 10].Polygons);   // the middle
+        Assert.Equal(4, terrain.blocks[0].Polygons[0].Count);  // a corner of the field, outside the star
+    }
+
     public static TheoryData<float, float> Settings => new()
     {
         { 1f, 1f },
@@ -73,9 +94,9 @@ public class UnchangedBlockTests
     /// <summary>
     /// A walk with pauses, a level-up and a change of tolerance, dug by the terrain and by a plain loop that
     /// clips every offered block with a new clipper and rebuilds it (passing over a shape that repeats the one
-    /// before at the same tolerance): the polygons agree point for point after every step, a block's mesh
-    /// moves on exactly when its outlines changed (not merely where a ring starts), and the meshes show the
-    /// same ground.
+    /// before at the same tolerance): the polygons agree point for point after every step, up to where each
+    /// ring starts (the clipper picks that itself), a block's mesh moves on exactly when its outlines changed,
+    /// and the meshes show the same ground.
     /// </summary>
     [Theory]
     [MemberData(nameof(Settings))]
@@ -111,7 +132,7 @@ public class UnchangedBlockTests
             if (now != previous) RebuildEveryBlock(reference, tool);
             previous = now;
 
-            Assert.Equal(Snapshot(reference), Snapshot(terrain));
+            Assert.Equal(Outlines(reference), Outlines(terrain));
             var after = Outlines(terrain);
             for (int i = 0; i < after.Length; i++)
             {
@@ -180,8 +201,4 @@ public class UnchangedBlockTests
             int start = p.IndexOf(p.MinBy(q => (q.X, q.Y)));
             return string.Join(" ", p.Skip(start).Concat(p.Take(start)).Select(q => $"{q.X},{q.Y}"));
         }))).ToArray();
-
-    /// <summary>Each block's polygons written out, so two terrains or two moments compare point for point.</summary>
-    private static string[] Snapshot(DestructibleTerrain terrain) =>
-        terrain.blocks.Select(b => string.Join(" | ", b.Polygons.Select(p => string.Join(" ", p.Select(q => $"{q.X},{q.Y}"))))).ToArray();
 }
