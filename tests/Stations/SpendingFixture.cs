@@ -13,8 +13,9 @@ namespace Digsite.Tests.Stations;
 
 /// <summary>
 /// The stations that take gold: the level's player with its warrior spawn point and spawn effect, a minion
-/// spawner, drills on demand, and gold pieces the player picks up through their own pickup. Stations get
-/// no volume of their own, so a test decides exactly when the player stands in one.
+/// spawner forging the level's warriors, a row of waiting points for them, drills on demand, and gold
+/// pieces the player picks up through their own pickup. Stations get no volume of their own, so a test
+/// decides exactly when the player stands in one.
 /// </summary>
 internal sealed class SpendingFixture
 {
@@ -25,6 +26,8 @@ internal sealed class SpendingFixture
     public Collider PlayerCollider { get; }
     public Transform WarriorSpawnPoint { get; }
 
+    public const int WaitingPoints = 8;
+
     public SpendingFixture()
     {
         Work = new WorkersFixture();
@@ -33,6 +36,10 @@ internal sealed class SpendingFixture
         WarriorSpawnPoint = Scene.CreateObject("WarriorSpawnPoint", new Vector3(-6, 0, 6)).Transform;
         Player.warriorSpawnPoint = WarriorSpawnPoint;
         Player.spawnParticle = Work.Game.Templates.SpawnEffect;
+        Work.Spawner.warriorPrefab = Work.Game.Templates.Warrior;
+        Manager.warriorWaitingPoints = Enumerable.Range(0, WaitingPoints)
+            .Select(i => Scene.CreateObject("WarriorWait" + i, new Vector3(-12 + 2 * i, 0, 12)))
+            .ToArray();
         Run();
     }
 
