@@ -23,7 +23,8 @@ public static class ForgeSite
     /// <summary>Left of the anvil and a little behind it, clear of the footprint.</summary>
     public static readonly Vector3 WarriorSpawnOffset = new(-1.8f, 0f, 0.6f);
 
-    public static readonly Vector3 SignOffset = new(-2.2f, 0f, -1.4f);
+    /// <summary>Right of the furnace, so its board never hides the anvil or a warrior stepping out.</summary>
+    public static readonly Vector3 SignOffset = new(4.4f, 0f, -1f);
 
     /// <summary>Builds the forge at <paramref name="at"/>; returns the station and the point where its warriors appear.</summary>
     public static (ForceController forge, Transform warriorSpawnPoint) Build(Scene scene, Vector3 at)
