@@ -51,6 +51,9 @@ public sealed class EnemySpawner : Component
     public float enemySpawnTime;
     public int enemyNumber;
 
+    /// <summary>Waves started so far, for the HUD's wave counter; the waves themselves never read it.</summary>
+    public int wavesStarted;
+
     public EnemySpawner()
     {
         attackFX = [];
@@ -86,6 +89,7 @@ public sealed class EnemySpawner : Component
         timer += Time.DeltaTime;
         if (timer < enemySpawnTime) return;
         StartRoutine(SpawnEnemy());
+        wavesStarted++;
         timer = 0f;
         // The routine just started reads the count again after each wait, so this wave gets the new draw.
         enemySpawnTime = Random.Range(MinWaveGap, MaxWaveGap);

@@ -58,4 +58,7 @@ public static class Methods
     public const string MinerMinionButton = "MinerMinionButton";
     public const string DrillExampleButton = "DrillExampleButton";
     public const string MinerExampleButton = "MinerExampleButton";
+    /// <summary>The game-over panel's buttons.</summary>
+    public const string Restart = "Restart";
+    public const string Quit = "Quit";
 }

@@ -6,19 +6,26 @@ using Digsite.Game.Level.Areas;
 namespace Digsite.Game.Level;
 
 /// <summary>
-/// The first playable level: a grass field with a sand field in the middle and its dirt hopper to the
-/// left; the player starts south of the sand, facing the clearing cut into its front edge, with a
-/// training dummy and a few gold pieces beside the start; scenery around, the camera rig behind the
-/// player and the HUD at the top.
+/// The first level. The base lies inside the tutorial wall: the start sand field in the middle with its
+/// hopper at the front left, the player south of it beside the training dummy and the loose gold. East,
+/// in view from the start, the gold mine waits behind the first opener; north of the sand lies the heart
+/// of the base (the Inhibitor, the upgrade kiosk where the workers come out, two rock drills); the forge
+/// stands east of the sand with the warriors' formation north of it; the storehouse, the minion store and
+/// its two drills, west of the start. Beyond the wall lie the second, larger sand field and, past it,
+/// the enemies' spawn. World x runs east, z north; the camera looks north over the player.
 /// </summary>
 public static class FirstLevel
 {
     public static readonly Vector3 PlayerStart = new(0f, 0f, -14f);
     public static readonly Vector3 DummyPosition = new(-4.5f, 0f, -13f);
 
-    /// <summary>Plane corner (0, 0) of the sand field on the ground; the field runs 20 along x and 16 along z.</summary>
+    /// <summary>Plane corner (0, 0) of the start sand field on the ground; the field runs 20 along x and 16 along z.</summary>
     public static readonly Vector3 SandOrigin = new(-10f, 0f, -10f);
     public const int SandColumns = 20, SandRows = 16;
+
+    /// <summary>The second field beyond the tutorial wall, the level's main store of sand once the wall is down.</summary>
+    public static readonly Vector3 FarSandOrigin = new(-20f, 0f, 30f);
+    public const int FarSandColumns = 40, FarSandRows = 30;
 
     /// <summary>The dirt hopper, beside the field's front corner where the player sees clods land in it from the start.</summary>
     public static readonly Vector3 GoalPosition = new(-11.8f, 0f, -9f);
@@ -33,6 +40,17 @@ public static class FirstLevel
     /// <summary>The rig's offset behind and above the player.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 11f, -8.5f);
 
+    /// <summary>
+    /// The playable ground, from its south-west corner to its north-east corner: the grass, its collider and
+    /// the walkable surface cover it, the tutorial wall spans it from side to side.
+    /// </summary>
+    public static readonly Vector2 PlayAreaMin = new(-30f, -26f), PlayAreaMax = new(30f, 70f);
+    public static Vector2 PlayAreaSize => PlayAreaMax - PlayAreaMin;
+    public static Vector3 PlayAreaCentre => new((PlayAreaMin.X + PlayAreaMax.X) * 0.5f, 0f, (PlayAreaMin.Y + PlayAreaMax.Y) * 0.5f);
+
+    /// <summary>The tutorial wall's line: the base lies south of it, the far field and the enemies north.</summary>
+    public const float TutorialWallZ = 24f;
+
     /// <summary>Builds the level area by area; the order is fixed so later areas can wire to what earlier ones placed.</summary>
     public static void Build(Scene scene)
     {
@@ -42,9 +60,8 @@ public static class FirstLevel
 
         var manager = scene.CreateObject("GameManager").AddComponent(new GameManager
         {
-            rockBalance = 0,
+            rockBalance = Pacing.StartRock,
             goldBalance = 0,
-            workerSpawnPoint = scene.CreateObject("WorkerSpawnPoint", new Vector3(-8f, 0f, -18f)).Transform,
         });
         var level = new LevelContext(scene, new GameTemplates(scene), manager, Hud.Create(scene));
 
@@ -52,8 +69,10 @@ public static class FirstLevel
         SandFieldsArea.Build(level);
         StartArea.Build(level);
         RocksArea.Build(level);
-        StationsArea.Build(level);
         WorkArea.Build(level);
+        StationsArea.Build(level);
         CombatArea.Build(level);
+        Guide.Build(level);
+        GameOverScreen.Build(level);
     }
 }

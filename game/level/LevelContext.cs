@@ -1,6 +1,8 @@
 using Digsite.Engine;
+using Digsite.Game.Combat;
 using Digsite.Game.Core;
 using Digsite.Game.Players;
+using Digsite.Game.Stations;
 
 namespace Digsite.Game.Level;
 
@@ -11,7 +13,7 @@ namespace Digsite.Game.Level;
 public sealed class LevelContext
 {
     private Player? player;
-    private SandFieldParts? startSand;
+    private SandFieldParts? startSand, farSand;
 
     public LevelContext(Scene scene, GameTemplates templates, GameManager manager, CanvasManager hud)
     {
@@ -39,4 +41,22 @@ public sealed class LevelContext
         get => startSand ?? throw new InvalidOperationException("The start sand is built by the sand fields area; an area built before it cannot use it.");
         set => startSand = value;
     }
+
+    /// <summary>The far sand field beyond the tutorial wall, once the sand fields area has built it.</summary>
+    public SandFieldParts FarSand
+    {
+        get => farSand ?? throw new InvalidOperationException("The far sand is built by the sand fields area; an area built before it cannot use it.");
+        set => farSand = value;
+    }
+
+    // What the guide toward the next goal points at, each set by the area that places it.
+    public ConstructionOpener? MineOpener { get; set; }
+    public UpgradeMachine? Kiosk { get; set; }
+    public ConstructionOpener? ForgeOpener { get; set; }
+    public ForceController? Forge { get; set; }
+    public Inhibitor? Inhibitor { get; set; }
+    public EnemySpawner? Spawner { get; set; }
+
+    /// <summary>The planks that tip over when the tutorial wall comes down, off until then.</summary>
+    public SceneObject? FallingWall { get; set; }
 }

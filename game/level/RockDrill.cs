@@ -6,7 +6,7 @@ namespace Digsite.Game.Level;
 
 /// <summary>
 /// A rock drill: the drill machine on a patch of bare rock, a handlebar the worker holds standing beside
-/// it facing south, a "0/1" count panel and the rising "+25" indicator above.
+/// it facing south, a "0/1" count panel and the rising indicator of the rock it adds above.
 /// </summary>
 public static class RockDrill
 {
@@ -17,7 +17,8 @@ public static class RockDrill
     public static readonly Vector3 Footprint = new(1.3f, 2f, 1.4f);
     public static readonly Vector3 FootprintCenter = new(-0.15f, 0f, 0f);
 
-    public static DrillController Build(LevelContext level, Vector3 at)
+    /// <summary>Builds a drill at <paramref name="at"/> whose worker adds <paramref name="multiplier"/> squared rock every cycle.</summary>
+    public static DrillController Build(LevelContext level, Vector3 at, int multiplier = Pacing.DrillMultiplier)
     {
         var scene = level.Scene;
         var root = scene.CreateObject("RockDrill", at);
@@ -32,7 +33,7 @@ public static class RockDrill
 
         var stop = scene.CreateObject("StopPoint", StopPoint, t).Transform;
         var label = WorkPanels.CountPanel(scene, t, 3f, "0/1");
-        var indicator = WorkPanels.RockIndicator(scene, t, 2.4f);
+        var indicator = WorkPanels.RockIndicator(scene, t, 2.4f, multiplier * multiplier);
         root.AddComponent(new NavObstacle { Center = FootprintCenter, Size = Footprint });
         return root.AddComponent(new DrillController
         {
@@ -40,6 +41,7 @@ public static class RockDrill
             minionNumberText = label,
             dirtNumberCanvas = indicator,
             drillAnimator = animator,
+            multiplier = multiplier,
         });
     }
 }

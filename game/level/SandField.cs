@@ -6,7 +6,7 @@ using Digsite.Game.Terrain;
 namespace Digsite.Game.Level;
 
 /// <summary>What <see cref="SandField.Build"/> made, for the level to wire up.</summary>
-public sealed record SandFieldParts(DestructibleTerrain Terrain, SceneObject Goal, AwakeCircleClipper Clearing);
+public sealed record SandFieldParts(DestructibleTerrain Terrain, SceneObject? Goal, AwakeCircleClipper Clearing);
 
 /// <summary>
 /// The diggable sand: a block terrain whose top face sits <c>depth</c> above the ground at
@@ -20,10 +20,11 @@ public static class SandField
     /// Builds the field with its plane corner (0, 0) at <paramref name="origin"/> on the ground: plane x along
     /// world +x, plane y along world +z. The clearing is centred at <paramref name="clearingAt"/> in plane
     /// units (default: middle of the front edge, 1.5 units in, so a clearing wider than 3 opens onto the
-    /// front edge as a way in); the goal stands left of the field unless placed.
+    /// front edge as a way in); the goal stands left of the field unless placed. A field built without a
+    /// hopper sends its clods to the one the level already has: dirt flies into the scene's only goal.
     /// </summary>
     public static SandFieldParts Build(Scene scene, Vector3 origin, int columns = 16, int rows = 16, float blockSize = 1f,
-        float depth = 1f, Vector2? clearingAt = null, float clearingDiameter = 4f, Vector3? goalPosition = null)
+        float depth = 1f, Vector2? clearingAt = null, float clearingDiameter = 4f, Vector3? goalPosition = null, bool withHopper = true)
     {
         if (columns < 1 || rows < 1) throw new ArgumentOutOfRangeException(nameof(columns), $"Sand field needs at least 1 x 1 blocks, got {columns} x {rows}.");
         using var batch = scene.Batch();
@@ -43,7 +44,7 @@ public static class SandField
             t.wallMaterial = Looks.SandWall;
         });
 
-        var goal = BuildHopper(scene, goalPosition ?? origin + new Vector3(-2.5f, 0, length * 0.5f));
+        var goal = withHopper ? BuildHopper(scene, goalPosition ?? origin + new Vector3(-2.5f, 0, length * 0.5f)) : null;
         var clearing = BuildClearing(scene, terrainObject.Transform.LocalPosition, terrain, clearingAt ?? new Vector2(width * 0.5f, 1.5f), clearingDiameter);
         return new SandFieldParts(terrain, goal, clearing);
     }

@@ -31,10 +31,11 @@ internal static class WorkPanels
     }
 
     /// <summary>
-    /// The drill's indicator: "+25" beside a rock icon, hidden until a production shows it. Its holder is
-    /// scaled to a hundredth, so the indicator's rise to local height 250 lifts it 2.5 units.
+    /// The drill's indicator: the rock one production adds ("+4") beside a rock icon, hidden until a
+    /// production shows it. Its holder is scaled to a hundredth, so the indicator's rise to local height 250
+    /// lifts it 2.5 units.
     /// </summary>
-    public static Transform RockIndicator(Scene scene, Transform owner, float height)
+    public static Transform RockIndicator(Scene scene, Transform owner, float height, int amount)
     {
         var holder = scene.CreateObject("IndicatorHolder", new Vector3(0, height, 0), owner);
         holder.Transform.LocalScale = new Vector3(0.01f);
@@ -47,7 +48,7 @@ internal static class WorkPanels
         });
         scene.CreateObject("Amount", indicator.Transform).AddComponent(new Text
         {
-            Value = "+25", FontSize = 44f, Color = Color.White,
+            Value = "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture), FontSize = 44f, Color = Color.White,
             Anchor = new(1, 0.5f), Pivot = new(1, 0.5f), Offset = new(-4, 0), Size = new(96, 56),
         });
         indicator.SetActive(false);

@@ -43,6 +43,12 @@ public sealed class Inhibitor : Interactable
 
     public int currentLevel;
 
+    /// <summary>
+    /// Raised at the end of every level-up with the new level, for the scene's own events (the player's
+    /// cheer, the camera's look at the falling wall); nothing of the station's own work depends on it.
+    /// </summary>
+    public event Action<int>? LevelReached;
+
     public Inhibitor()
     {
         interval = 0.05f;
@@ -106,6 +112,7 @@ public sealed class Inhibitor : Interactable
         currentResourceAmount = 0;
         goalResourceAmount = SaturatingMultiply(goalResourceAmount, currentLevel);
         GameManager.Instance?.tutorialWall?.SetActive(false);
+        LevelReached?.Invoke(currentLevel);
     }
 
     private static long SaturatingAdd(long a, long b) => a > long.MaxValue - b ? long.MaxValue : a + b;

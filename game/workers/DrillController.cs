@@ -45,6 +45,9 @@ public sealed class DrillController : Component
     private Routine? work;
     private readonly Action indicatorDone;
 
+    /// <summary>The worker was taken on while the drill's construction was still closed; the drill starts when it opens.</summary>
+    private bool startWhenActive;
+
     public DrillController()
     {
         myMinions = new List<MinionController>();
@@ -73,6 +76,20 @@ public sealed class DrillController : Component
         SetUp.Require(minionNumberText, this, "a worker count label (minionNumberText)").Value =
             count.ToString(CultureInfo.InvariantCulture) + "/" + maxMinion.ToString(CultureInfo.InvariantCulture);
         if (count != 1) return;
+        // A worker can reach a drill whose construction is not open yet: it starts once the drill comes up.
+        if (SceneObject.ActiveInHierarchy) StartWork();
+        else startWhenActive = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!startWhenActive) return;
+        startWhenActive = false;
+        StartWork();
+    }
+
+    private void StartWork()
+    {
         work = StartRoutine(DrillWorkOperation());
         SetUp.Require(drillAnimator, this, "the drill machine's animator (drillAnimator)").SetTrigger(AnimParams.Drill);
     }

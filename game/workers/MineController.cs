@@ -51,6 +51,9 @@ public sealed class MineController : Component
 
     private Routine? work;
 
+    /// <summary>A worker was taken on while the mine's construction was still closed; the cycle starts when it opens.</summary>
+    private bool startWhenActive;
+
     public MineController()
     {
         workPoints = [];
@@ -90,7 +93,22 @@ public sealed class MineController : Component
             var p = mine.Position;
             worker.LookAt(new Vector3(p.X, 0f, p.Z));
         });
-        if (count == 1) work = StartRoutine(MiningWorkOperation());
+        if (count == 1) StartWork();
+    }
+
+    // A worker bought before the mine's construction opens waits at its place; a routine cannot run on an
+    // object that is switched off, so the cycle starts once the mine comes up.
+    private void StartWork()
+    {
+        if (SceneObject.ActiveInHierarchy) work = StartRoutine(MiningWorkOperation());
+        else startWhenActive = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!startWhenActive) return;
+        startWhenActive = false;
+        work = StartRoutine(MiningWorkOperation());
     }
 
     private IEnumerator<Wait> MiningWorkOperation()

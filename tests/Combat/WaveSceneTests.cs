@@ -72,7 +72,9 @@ public class WaveSceneTests
         Assert.Empty(log.Errors);
 
         // Whoever is left: warriors walk home after a won wave; enemies stand idle after a lost one.
-        scene.RunSeconds(8f, CombatFixture.Frame);
+        var survivors = warriors.Where(w => !Dead(w)).ToList();
+        for (int i = 0; i < 40 * 60 && survivors.Any(w => w.myDestination != Destination.StopAction); i++) scene.Frame(CombatFixture.Frame);
+        scene.RunSeconds(Health.CorpseLifetime, CombatFixture.Frame);
         foreach (var w in warriors.Where(w => !Dead(w)))
         {
             Assert.Equal(Destination.StopAction, w.myDestination);

@@ -39,7 +39,7 @@ public class FirstLevelTests
         Assert.True(Vector3.Distance(dummy.Transform.Position, FirstLevel.PlayerStart) < 6f, "the dummy stands near the start");
         var gold = new List<Stackable>();
         scene.FindComponents(gold);
-        Assert.Equal(FirstLevel.GoldPositions.Length, gold.Count);
+        Assert.Equal(FirstLevel.GoldPositions.Length + Digsite.Game.Level.Areas.StartArea.FarGoldPositions.Length, gold.Count);
         Assert.All(gold, g => Assert.True(g.GetComponent<BoxCollider>()!.IsTrigger));
         Assert.Empty(log.Errors);
     }

@@ -49,11 +49,16 @@ public class SpendingPlayTests
     {
         using var log = new LogCapture();
         var (scene, gm, player) = Level();
-        var forge = scene.FindComponent<ForceController>()!;
+        var forge = scene.Objects.Select(o => o.GetComponent<ForceController>()).Single(c => c is not null)!;
+        var opener = scene.Objects.Select(o => o.GetComponent<ConstructionOpener>()).Single(o => o is not null && o.price == StationsArea.ForgePrice)!;
+        gm.UpdateRockBalance(StationsArea.ForgePrice);
 
-        // Along the row of loose gold east of the start, south of the piece beyond it, then round the
-        // workshop's plot onto the forge's pad.
-        Walk(scene, player, new Vector3(7f, 0, -14.4f), new Vector3(11.6f, 0, -14.4f), new Vector3(11.6f, 0, StationsArea.ForgeZone.Z));
+        // Along the row of loose gold east of the start, south of the piece beyond it, then up the sand's east
+        // side onto the forge opener's pad; the forge stands, and its own pad is a few steps east.
+        Walk(scene, player, new Vector3(7f, 0, -14.4f), new Vector3(13.4f, 0, -14.4f), new Vector3(13.4f, 0, -1f), StationsArea.ForgeOpenerZone);
+        for (int i = 0; i < 10 * 60 && !opener.IsDestroyed; i++) scene.Frame(Frame);
+        Assert.True(forge.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0, gm.rockBalance);
         Assert.Equal(3, gm.goldBalance);
         Assert.Equal(3, player.stackableObjects.Count);
         var pieces = player.stackableObjects.ToList();

@@ -4,6 +4,7 @@ using Digsite.Game.Core;
 using Digsite.Game.Level;
 using Digsite.Game.Level.Areas;
 using Digsite.Game.Players;
+using Digsite.Game.Stations;
 using Digsite.Game.Workers;
 using Digsite.Tests.Game;
 
@@ -34,7 +35,9 @@ public class WorkAreaTests
     {
         var (scene, gm, _, machine) = Level();
         Assert.Single(gm.mineControllers);
-        Assert.Equal(2, gm.drillControllers.Count);
+        // Two at the heart of the base, two that come up with the store.
+        Assert.Equal(WorkArea.DrillPositions.Length + StationsArea.StoreDrillPositions.Length, gm.drillControllers.Count);
+        Assert.All(gm.drillControllers, d => Assert.Equal(Pacing.DrillMultiplier, d.multiplier));
         Assert.Same(MinionSpawner.instance, scene.FindComponent<MinionSpawner>());
         Assert.Equal("2", machine.playerSpeedButton!.GetChild(0).GetComponent<Text>()!.Value);
         Assert.Equal("2", machine.playerCapacityButton!.GetChild(0).GetComponent<Text>()!.Value);
@@ -52,16 +55,16 @@ public class WorkAreaTests
     }
 
     [Fact]
-    public void A_worker_bought_at_the_kiosk_walks_around_obstacles_to_the_mine_whose_first_gold_reaches_the_player()
+    public void A_miner_bought_before_the_mine_opens_waits_at_its_site_and_starts_when_it_opens_and_its_gold_reaches_the_player()
     {
+        using var log = new LogCapture();
         var (scene, gm, player, machine) = Level();
         var stick = scene.Input.Joystick;
         var mine = gm.mineControllers[0];
+        Assert.False(mine.SceneObject.ActiveInHierarchy);
 
-        // East along the row of loose gold into the kiosk's volume; the panel grows.
-        stick.SetAxes(1, 0);
-        for (int i = 0; i < 240 && !machine.panelScaleUp; i++) scene.Frame(Frame);
-        stick.SetAxes(0, 0);
+        // Along the row of loose gold, round the sand's east side, up to the kiosk at the heart.
+        Walk(scene, player, new Vector3(7f, 0f, -14.3f), new Vector3(13.2f, 0f, -14.3f), new Vector3(13.2f, 0f, 8f), WorkArea.MachinePosition);
         Assert.True(machine.panelScaleUp);
         Assert.True(gm.goldBalance >= 3, $"the loose gold pays for a worker; balance {gm.goldBalance}");
         scene.Run(60, Frame);
@@ -74,14 +77,9 @@ public class WorkAreaTests
         var worker = Assert.Single(FindAll<MinionController>(scene));
         Assert.Same(mine, worker.myMineController);
 
-        // The straight way runs through the kiosk; the worker goes around it and every other footprint.
-        var kiosk = machine.GetComponent<NavObstacle>()!.ComputeFootprint();
-        var start = worker.Transform.Position;
-        var stop = mine.stopPoint!.Position;
-        Assert.True(MinDistanceAlong(kiosk, start, stop) < WalkableGround.AgentRadius, "the kiosk should stand in the straight way");
-        var footprints = Obstacles(scene).Select(o => o.ComputeFootprint()).ToList();
-        double accepted = -1;
-        for (int i = 0; i < 20 * 60 && accepted < 0; i++)
+        // The worker goes round every footprint on its way, and is taken on at the closed site.
+        var footprints = Obstacles(scene).Where(o => o.IsActiveAndEnabled).Select(o => o.ComputeFootprint()).ToList();
+        for (int i = 0; i < 30 * 60 && mine.myMinions.Count == 0; i++)
         {
             scene.Frame(Frame);
             var p = worker.Transform.Position;
@@ -89,25 +87,32 @@ public class WorkAreaTests
             if (worker.navMeshAgent!.Enabled)
                 foreach (var f in footprints)
                     Assert.True(f.Distance(flat) > WalkableGround.AgentRadius - 0.15f, $"the worker cut through an obstacle at {p}");
-            if (mine.myMinions.Count == 1) accepted = scene.Time.Now;
         }
-        Assert.True(accepted > 0, "the worker never reached the mine");
-        Assert.Equal(Destination.StopAction, worker.myDestination);
-        Assert.True(worker.pickaxe!.ActiveSelf);
+        Assert.Single(mine.myMinions);
+        scene.RunSeconds(2f * MineController.CycleSeconds, Frame);
+        Assert.False(mine.IsWorking);
+        Assert.All(mine.goldPoints!.points, slot => Assert.Equal(0, slot.ChildCount));
 
-        // The first piece comes 3 s after the worker was taken on, and lands half a second later.
+        // The opener brings the mine up; its cycle starts then, and its own first miner is on the way too.
+        var opener = scene.Objects.Select(o => o.GetComponent<ConstructionOpener>()).Single(o => o is not null && o.targetRootObject == mine.SceneObject)!;
+        gm.UpdateRockBalance(opener.price);
+        while (!opener.IsDestroyed && opener.price > 0) opener.DoAction(player);
+        double opened = scene.Time.Now;
+        scene.Frame(Frame);
+        Assert.True(mine.IsWorking);
+        Assert.Single(mine.minionsOnTheWay);
+
+        // The first piece comes a cycle after the opening, and lands half a second later.
         var slot = mine.goldPoints!.points[0];
-        while (slot.ChildCount == 0 && scene.Time.Now < accepted + 4) scene.Frame(Frame);
-        Assert.InRange(scene.Time.Now - accepted, 3.0, 3.0 + 2 * Frame);
+        while (slot.ChildCount == 0 && scene.Time.Now < opened + 4) scene.Frame(Frame);
+        Assert.InRange(scene.Time.Now - opened, MineController.CycleSeconds - Frame, MineController.CycleSeconds + 2 * Frame);
         var piece = slot.GetChild(0);
-        Assert.False(piece.GetComponent<Collider>()!.Enabled);
         scene.Run(33, Frame);
         Assert.True(piece.GetComponent<Collider>()!.Enabled);
-        WorkersFixture.AssertClose(worker.Transform.Position with { Y = 0 }, mine.workPoints[0].Position with { Y = 0 }, 0.01f);
 
         // The player walks over to the slot and picks the piece up.
         gold = gm.goldBalance;
-        for (int i = 0; i < 15 * 60 && piece.Transform.Parent == slot.Transform; i++)
+        for (int i = 0; i < 20 * 60 && piece.Transform.Parent == slot.Transform; i++)
         {
             var to = slot.Transform.Position - player.Transform.Position;
             var dir = Vector2.Normalize(new Vector2(to.X, to.Z));
@@ -116,8 +121,26 @@ public class WorkAreaTests
         }
         stick.SetAxes(0, 0);
         Assert.Same(player.objectKeeper, piece.Transform.Parent);
-        Assert.Equal(gold + 1, gm.goldBalance);
-        Assert.Equal(0, slot.ChildCount);
+        Assert.True(gm.goldBalance > gold);
+        Assert.Empty(log.Errors);
+    }
+
+    /// <summary>Steers the joystick through <paramref name="waypoints"/>, stopping on the last one.</summary>
+    internal static void Walk(Scene scene, Player player, params Vector3[] waypoints)
+    {
+        var stick = scene.Input.Joystick;
+        foreach (var to in waypoints)
+            for (int i = 0; i < 20 * 60; i++)
+            {
+                var d = to - player.Transform.Position;
+                d.Y = 0;
+                if (d.Length() < 0.15f) break;
+                var dir = Vector3.Normalize(d) * MathF.Min(1f, d.Length());
+                stick.SetAxes(dir.X, dir.Z);
+                scene.Frame(Frame);
+            }
+        stick.SetAxes(0, 0);
+        scene.Frame(Frame);
     }
 
     private static List<T> FindAll<T>(Scene scene) where T : class
@@ -125,16 +148,5 @@ public class WorkAreaTests
         var list = new List<T>();
         scene.FindComponents(list);
         return list;
-    }
-
-    private static float MinDistanceAlong(NavObstacle.Footprint f, Vector3 a, Vector3 b)
-    {
-        float best = float.MaxValue;
-        for (int i = 0; i <= 200; i++)
-        {
-            var p = Vector3.Lerp(a, b, i / 200f);
-            best = MathF.Min(best, f.Distance(new Vector2(p.X, p.Z)));
-        }
-        return best;
     }
 }

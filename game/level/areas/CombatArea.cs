@@ -1,32 +1,36 @@
 using System.Numerics;
 using Digsite.Engine;
 using Digsite.Game.Combat;
+using Digsite.Game.Stations;
 
 namespace Digsite.Game.Level.Areas;
 
 /// <summary>
-/// The combat area: the Inhibitor north of the sand, the enemy spawner beyond the tutorial wall with its
-/// spawn row and wait points, the warriors' waiting points in formation east of the sand, and the wave
-/// warning on the HUD. The spawner stays off until the Inhibitor's first level-up.
+/// The combat area: the Inhibitor at the heart of the base north of the sand, the enemy spawner with its
+/// spawn row past the far sand field and its wait points in front of it, the warriors' waiting points in
+/// formation north-east of the sand, between the base and the wall the enemies come through, and the wave
+/// warning and wave counter on the HUD. The spawner stays off until the Inhibitor's first level-up.
 /// </summary>
 public static class CombatArea
 {
-    /// <summary>Enemy i of a wave appears at child i of this row, far beyond the tutorial wall.</summary>
-    public static readonly Vector3 EnemySpawnRow = new(0f, 0f, 35f);
+    /// <summary>Enemy i of a wave appears at child i of this row, past the far field's north edge.</summary>
+    public static readonly Vector3 EnemySpawnRow = new(0f, 0f, 66f);
 
-    /// <summary>Where the enemies of a wave gather first, just beyond the tutorial wall.</summary>
-    public static readonly Vector3 EnemyWaitRow = new(0f, 0f, 29f);
+    /// <summary>Where the enemies of a wave gather first, between their spawn and the far field.</summary>
+    public static readonly Vector3 EnemyWaitRow = new(0f, 0f, 63f);
 
     public const int SpawnPoints = 7;
     public const float EnemySpacing = 2f;
 
     /// <summary>The front right corner of the warriors' formation: rows run back (−z) from here, columns east.</summary>
-    public static readonly Vector3 FormationFront = new(13.5f, 0f, 3f);
+    public static readonly Vector3 FormationFront = new(13f, 0f, 21f);
     public const int FormationColumns = 4, FormationRows = 5;
     public const float FormationSpacing = 1.5f;
 
     /// <summary>Between the sand and the tutorial wall, in line with the start: dig through the sand to reach it.</summary>
     public static readonly Vector3 InhibitorPosition = new(0f, 0f, 12.5f);
+
+    public const float WallViewBeyond = 2f;
 
     /// <summary>Below the HUD's canvas.</summary>
     public const int WarningSortOrder = 5;
@@ -50,7 +54,19 @@ public static class CombatArea
         });
         // Off until the Inhibitor's first level-up: the waves count from that moment.
         spawner.Enabled = false;
-        InhibitorSite.Build(level, InhibitorPosition, spawner);
+        level.Spawner = spawner;
+        level.Inhibitor = InhibitorSite.Build(level, InhibitorPosition, spawner);
+        WaveCounter(scene, text.Transform.Parent!, spawner);
+
+        // The camera's look at the fallen wall centres a little beyond it, so the far field shows too.
+        var view = scene.CreateObject("WallView", new Vector3(0f, 0f, FirstLevel.TutorialWallZ + WallViewBeyond));
+        scene.CreateObject("LevelUpEvents").AddComponent(new LevelUpEvents
+        {
+            inhibitor = level.Inhibitor,
+            player = level.Player,
+            fallingWall = level.FallingWall,
+            wallView = view.Transform,
+        });
     }
 
     /// <summary>Twenty points, front row first, so the first warriors forged stand nearest the enemies' way in.</summary>
@@ -111,4 +127,27 @@ public static class CombatArea
 
     private static Image Edge(Scene scene, Transform parent, string name, Vector2 anchor, Vector2 size) =>
         scene.CreateObject(name, parent).AddComponent(new Image { Anchor = anchor, Pivot = anchor, Size = size, Color = WarningRed });
+
+    /// <summary>"Wave n" at the top of the screen, right of the balances, on the warning's canvas.</summary>
+    private static void WaveCounter(Scene scene, Transform canvas, EnemySpawner spawner)
+    {
+        var holder = scene.CreateObject("WaveCounter", canvas);
+        var panel = scene.CreateObject("WavePanel", holder.Transform).AddComponent(new Image
+        {
+            Anchor = new Vector2(1f, 0f),
+            Pivot = new Vector2(1f, 0f),
+            Offset = new Vector2(-20f, 16f),
+            Size = new Vector2(170f, 52f),
+            Shape = ImageShape.RoundedRectangle,
+            Color = new Color(0f, 0f, 0f, 0.45f),
+        });
+        var label = scene.CreateObject("WaveText", panel.Transform).AddComponent(new Text
+        {
+            Value = Combat.WaveCounter.Prefix + "0",
+            FontSize = 34f,
+            Color = Color.White,
+            Size = new Vector2(160f, 46f),
+        });
+        holder.AddComponent(new WaveCounter { spawner = spawner, label = label, panel = panel.SceneObject });
+    }
 }

@@ -5,16 +5,25 @@ using Digsite.Game.Players;
 namespace Digsite.Game.Level.Areas;
 
 /// <summary>
-/// Where the player begins: the grass ground, the player and the camera rig behind it, a training dummy
-/// and loose gold beside the start, the tutorial wall at the far edge and the trees and crates around.
+/// Where the player begins: the grass ground under the whole level, the player and the camera rig behind
+/// it, a training dummy and loose gold beside the start, the tutorial wall across the level from side to
+/// side north of the base (with the planks that fall when it comes down), and the trees and crates around.
 /// </summary>
 public static class StartArea
 {
+    public const float WallHeight = 1.2f, PlankWidth = 1.8f, PlankSpacing = 2f;
+
+    /// <summary>Gold beyond the wall, along the far field's front edge: a reward for the first steps out.</summary>
+    public static readonly Vector3[] FarGoldPositions = [new(-23f, 0f, 28f), new(-24.5f, 0f, 29.5f), new(23f, 0f, 28f), new(24.5f, 0f, 29.5f)];
+
     public static void Build(LevelContext level)
     {
         var scene = level.Scene;
         Ground(scene);
-        level.Manager.tutorialWall = TutorialWall(scene);
+        var wall = TutorialWall(scene, "TutorialWall", withCollider: true);
+        level.Manager.tutorialWall = wall;
+        level.FallingWall = TutorialWall(scene, "FallingWall", withCollider: false);
+        level.FallingWall.SetActive(false);
 
         level.Player = scene.Instantiate(level.Templates.Player, FirstLevel.PlayerStart, Quaternion.Identity).GetComponent<Player>()!;
         CameraRig(scene, level.Player);
@@ -22,26 +31,41 @@ public static class StartArea
         var dummy = scene.Instantiate(level.Templates.TrainingDummy, FirstLevel.DummyPosition, Quaternion.Identity);
         dummy.Transform.LookAt(FirstLevel.PlayerStart);
         foreach (var p in FirstLevel.GoldPositions) scene.Instantiate(level.Templates.GoldPiece, p, MathUtil.FromEuler(0, p.X * 17f, 0));
+        foreach (var p in FarGoldPositions) scene.Instantiate(level.Templates.GoldPiece, p, MathUtil.FromEuler(0, p.X * 17f, 0));
 
         Scenery(scene);
     }
 
     private static void Ground(Scene scene)
     {
-        var ground = scene.CreateObject("Ground");
-        ground.Transform.LocalScale = new Vector3(80f, 1f, 80f);
-        ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = Looks.Grass });
+        var size = FirstLevel.PlayAreaSize;
+        var centre = FirstLevel.PlayAreaCentre;
+        var ground = scene.CreateObject("Ground", centre);
+        ground.Transform.LocalScale = new Vector3(size.X, 1f, size.Y);
+        // One grass tile per 2.7 units, whatever the ground's size.
+        ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = Looks.Grass with { TextureScale = MathF.Max(size.X, size.Y) / 2.7f } });
         // The plane is flat; the ground's collider is a slab just below it.
-        var slab = scene.CreateObject("GroundCollider", new Vector3(0f, -0.5f, 0f));
-        slab.AddComponent(new BoxCollider { Size = new Vector3(80f, 1f, 80f) });
+        var slab = scene.CreateObject("GroundCollider", centre + new Vector3(0f, -0.5f, 0f));
+        slab.AddComponent(new BoxCollider { Size = new Vector3(size.X, 1f, size.Y) });
     }
 
-    private static SceneObject TutorialWall(Scene scene)
+    /// <summary>
+    /// A plank fence across the whole level at the wall's line. Each plank hangs from a pivot at its foot, so
+    /// the falling copy can tip it over.
+    /// </summary>
+    private static SceneObject TutorialWall(Scene scene, string name, bool withCollider)
     {
-        var wall = scene.CreateObject("TutorialWall", new Vector3(0f, 0f, 24f));
-        for (int i = -6; i <= 6; i++)
-            Level.Build.Part(scene, "Plank", wall.Transform, Primitives.Box, Looks.Wood, new Vector3(i * 2f, 0.6f, 0f), new Vector3(1.8f, 1.2f, 0.2f));
-        wall.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.6f, 0f), Size = new Vector3(26f, 1.2f, 0.3f) });
+        var wall = scene.CreateObject(name, new Vector3(0f, 0f, FirstLevel.TutorialWallZ));
+        float width = FirstLevel.PlayAreaSize.X;
+        int planks = (int)(width / PlankSpacing);
+        float first = -(planks - 1) * PlankSpacing * 0.5f;
+        for (int i = 0; i < planks; i++)
+        {
+            var pivot = scene.CreateObject("PlankFoot", new Vector3(first + i * PlankSpacing, 0f, 0f), wall.Transform);
+            Level.Build.Part(scene, "Plank", pivot.Transform, Primitives.Box, Looks.Wood, new Vector3(0f, WallHeight * 0.5f, 0f), new Vector3(PlankWidth, WallHeight, 0.2f));
+        }
+        if (withCollider)
+            wall.AddComponent(new BoxCollider { Center = new Vector3(0f, WallHeight * 0.5f, 0f), Size = new Vector3(width, WallHeight, 0.3f) });
         return wall;
     }
 
@@ -55,13 +79,21 @@ public static class StartArea
 
     private static void Scenery(Scene scene)
     {
+        // Round the base.
         Props.Tree(scene, new Vector3(-12f, 0f, -18f), 1.2f);
         Props.Tree(scene, new Vector3(12f, 0f, -19f));
-        Props.Tree(scene, new Vector3(-14f, 0f, 4f), 1.3f);
-        Props.Tree(scene, new Vector3(15f, 0f, 8f), 1.1f);
-        Props.Tree(scene, new Vector3(-9f, 0f, 19f));
+        Props.Tree(scene, new Vector3(-15f, 0f, 4f), 1.3f);
+        Props.Tree(scene, new Vector3(25f, 0f, 8f), 1.1f);
+        Props.Tree(scene, new Vector3(-17f, 0f, 19f));
+        Props.Tree(scene, new Vector3(28f, 0f, -20f), 1.2f);
+        Props.Tree(scene, new Vector3(-27f, 0f, -4f), 1.1f);
         Props.Crate(scene, new Vector3(3f, 0f, -18f), 15f);
         Props.Crate(scene, new Vector3(4.2f, 0f, -18.4f), -10f);
         Props.Crate(scene, new Vector3(3.5f, 1f, -18.2f), 40f);
+        // Beyond the wall, beside the far field.
+        Props.Tree(scene, new Vector3(-27f, 0f, 36f), 1.3f);
+        Props.Tree(scene, new Vector3(-26f, 0f, 52f));
+        Props.Tree(scene, new Vector3(27f, 0f, 44f), 1.2f);
+        Props.Tree(scene, new Vector3(26f, 0f, 60f));
     }
 }
