@@ -171,6 +171,7 @@ public sealed partial class PhysicsWorld
                 (oneIsA ? pair.forB : pair.forA).points.Add(toward2);
             }
         }
+        DetectKinematicContacts();
         Collect(collisionPairs, trigger: false);
     }
 
