@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Digsite.Engine;
+using Digsite.Game.Core;
 using Digsite.Game.Level;
 
 namespace Digsite.Bench;
@@ -29,7 +30,7 @@ public class AnimationBenchmarks
             var a = body.Animator;
             a.SetFloat("speed", 0.3f + i % 5 * 0.2f); // between idle and run: both clips sampled
             a.SetLayerWeight(1, 1);
-            a.SetInteger("state", i % 2 == 0 ? Clips.MineState : Clips.DigState);
+            a.SetInteger("state", i % 2 == 0 ? AnimParams.MineState : AnimParams.DigState);
             animators.Add(a);
         }
         // Let every layer settle into its pose so the measured frames are steady state.

@@ -26,9 +26,10 @@ public class GameBenchmarks
         FirstLevel.Build(scene);
         player = scene.Find("Player")!.GetComponent<Player>()!;
         var keeper = player.objectKeeper!;
+        var gold = new GameTemplates(scene).GoldPiece;
         for (int i = 0; i < 100; i++)
         {
-            var piece = scene.Instantiate(GoldPiece.Template, keeper.Position, Quaternion.Identity).GetComponent<Stackable>()!;
+            var piece = scene.Instantiate(gold, keeper.Position, Quaternion.Identity).GetComponent<Stackable>()!;
             piece.Transform.SetParent(keeper);
             player.stackableObjects.Add(piece);
         }

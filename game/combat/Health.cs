@@ -83,7 +83,7 @@ public sealed partial class Health : Component
         SetColliderStates(true);
         DeactivateAnimator();
         RunDeathBookkeeping();
-        if (Tag != "Player") Destroy(SceneObject, CorpseLifetime);
+        if (Tag != Tags.Player) Destroy(SceneObject, CorpseLifetime);
         canvas!.SceneObject.SetActive(false);
         isDead = true;
         Enabled = false;
@@ -123,7 +123,7 @@ public sealed partial class Health : Component
         colliders.Clear();
         SceneObject.GetComponentsInChildren(colliders);
         foreach (var c in colliders)
-            if (c.SceneObject.Tag != "Deformer") c.Enabled = state;
+            if (c.SceneObject.Tag != Tags.Deformer) c.Enabled = state;
         colliders.Clear();
 
         SceneObject.GetComponents(colliders);

@@ -1,4 +1,5 @@
 using Digsite.Engine;
+using Digsite.Game.Core;
 
 namespace Digsite.Game.Level;
 
@@ -60,8 +61,8 @@ public static class Characters
     /// <summary>The player: sword `kilic` and a pickaxe in the right hand, both hidden; tagged and named "Player".</summary>
     public static CharacterBody BuildPlayer(SceneObject root)
     {
-        root.Name = "Player";
-        root.Tag = "Player";
+        root.Name = ObjectNames.Player;
+        root.Tag = Tags.Player;
         var body = Build(root, PlayerLook, Clips.Player);
         Rigs.AddHair(body.Rig.Head, new Color(0.35f, 0.22f, 0.12f));
         body.Sword = Hidden(Rigs.AddSword(body.Rig.RightHand, SwordName));
@@ -81,7 +82,7 @@ public static class Characters
     /// <summary>A warrior minion: helmet and sword; tagged "Minion".</summary>
     public static CharacterBody BuildWarrior(SceneObject root)
     {
-        root.Tag = "Minion";
+        root.Tag = Tags.Minion;
         var body = Build(root, WarriorLook, Clips.Warrior);
         body.Helmet = Rigs.AddHelmet(body.Rig.Head, HelmetName);
         body.Sword = Rigs.AddSword(body.Rig.RightHand, WarriorSwordName);
@@ -92,18 +93,11 @@ public static class Characters
     /// <summary>An enemy: horns, shoulder spikes, glowing eyes, broader; tagged "Enemy".</summary>
     public static CharacterBody BuildEnemy(SceneObject root)
     {
-        root.Tag = "Enemy";
+        root.Tag = Tags.Enemy;
         var body = Build(root, EnemyLook, Clips.Enemy);
         Rigs.AddEnemyMarks(body.Rig, new Color(0.85f, 0.82f, 0.7f));
         return body;
     }
-
-    /// <summary>Bare bodies, for previews and tests; the game's templates call the builders with their own components.</summary>
-    public static readonly Template PlayerBody = new("Player", root => BuildPlayer(root));
-    public static readonly Template WorkerBody = new("Worker", root => BuildWorker(root));
-    public static readonly Template WarriorBody = new("Warrior", root => BuildWarrior(root));
-    public static readonly Template EnemyBody = new("Enemy", root => BuildEnemy(root));
-    public static readonly Template DrillMachineBody = new("DrillMachine", root => Rigs.BuildDrillMachine(root));
 
     private static CharacterBody Build(SceneObject root, BodyLook look, AnimatorController controller)
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Digsite.Engine;
+using Digsite.Game.Core;
+using static Digsite.Game.Core.AnimParams;
 using static Digsite.Game.Level.Bones;
 
 namespace Digsite.Game.Level;
@@ -12,13 +14,6 @@ namespace Digsite.Game.Level;
 /// </summary>
 public static class Clips
 {
-    /// <summary>Parameters and layers the game's code drives.</summary>
-    public const string Speed = "speed", State = "state", Attack = "attack", Dead = "dead", Drill = "drill", LevelUp = "levelUp";
-    public const int ActionLayer = 1;
-
-    /// <summary>"state" values of the work poses on the action layer.</summary>
-    public const int DigState = 1, MineState = 2, DrillState = 5;
-
     private const float H = Rigs.HipHeight;
 
     private static (float, Vector3) K(float t, float x, float y = 0, float z = 0) => (t, new Vector3(x, y, z));
@@ -72,8 +67,8 @@ public static class Clips
         .Rotate(HandR, K(0, 0), K(0.25f, 30), K(0.45f, 50), K(0.6f, 30), K(0.8f, 0))
         .Rotate(UpperArmL, K(0, -35, 0, -20), K(0.45f, -25, 0, -30), K(0.8f, -35, 0, -20))
         .Rotate(LowerArmL, K(0, -60), K(0.8f, -60))
-        .Event(0.45f, "AnimAttackTrigger")
-        .Event(0.78f, "AnimEndTrigger"));
+        .Event(0.45f, Methods.AnimAttackTrigger)
+        .Event(0.78f, Methods.AnimEndTrigger));
 
     /// <summary>An enemy's two-handed claw, hitting at its lowest point.</summary>
     private static readonly Lazy<AnimationClip> enemyAttack = new(() => new AnimationClip("EnemyAttack", 0.45f, false)
@@ -83,7 +78,7 @@ public static class Clips
         .Rotate(UpperArmR, K(0, -20, 0, 15), K(0.15f, -150, 0, 15), K(0.25f, -40, 0, 10), K(0.45f, -10, 0, 8))
         .Rotate(LowerArmL, K(0, -20), K(0.15f, -60), K(0.25f, -5), K(0.45f, -15))
         .Rotate(LowerArmR, K(0, -20), K(0.15f, -60), K(0.25f, -5), K(0.45f, -15))
-        .Event(0.25f, "DamagePlayer"));
+        .Event(0.25f, Methods.DamagePlayer));
 
     /// <summary>A warrior's quick diagonal cut, short enough to finish before its next attack.</summary>
     private static readonly Lazy<AnimationClip> warriorAttack = new(() => new AnimationClip("WarriorAttack", 0.35f, false)
@@ -94,7 +89,7 @@ public static class Clips
         .Rotate(HandR, K(0, 0), K(0.12f, 20), K(0.18f, 50), K(0.35f, 0))
         .Rotate(UpperArmL, K(0, -30, 0, -20), K(0.35f, -30, 0, -20))
         .Rotate(LowerArmL, K(0, -70), K(0.35f, -70))
-        .Event(0.18f, "DamagePlayer"));
+        .Event(0.18f, Methods.DamagePlayer));
 
     /// <summary>Digging with the pickaxe ("state" 1): an overhead strike into the ground in front.</summary>
     private static readonly Lazy<AnimationClip> dig = new(() => new AnimationClip("Dig", 0.8f, true)
@@ -165,7 +160,7 @@ public static class Clips
         .Rotate(LowerArmR, K(0, 0), K(0.2f, -30), K(0.45f, -10), K(0.9f, -10), K(1.2f, 0))
         .Rotate(Chest, K(0, 0), K(0.2f, 10), K(0.45f, -12), K(0.9f, -12), K(1.2f, 0))
         .Rotate(Head, K(0, 0), K(0.2f, 10), K(0.45f, -20), K(0.9f, -20), K(1.2f, 0))
-        .Event(1.2f, "LevelUpStop"));
+        .Event(1.2f, Methods.LevelUpStop));
 
     private static readonly Lazy<AnimationClip> drillIdle = new(() => new AnimationClip("DrillIdle", 1f, true)
         .Rotate(DrillBit, K(0, 0))

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Digsite.Engine;
 using Digsite.Game.Core;
-using Digsite.Game.Players;
+using Digsite.Game.Level.Areas;
 
 namespace Digsite.Game.Level;
 
@@ -33,6 +33,7 @@ public static class FirstLevel
     /// <summary>The rig's offset behind and above the player.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 11f, -8.5f);
 
+    /// <summary>Builds the level area by area; the order is fixed so later areas can wire to what earlier ones placed.</summary>
     public static void Build(Scene scene)
     {
         using var batch = scene.Batch();
@@ -44,61 +45,14 @@ public static class FirstLevel
             goldBalance = 0,
             workerSpawnPoint = scene.CreateObject("WorkerSpawnPoint", new Vector3(-8f, 0f, -18f)).Transform,
         });
-        Hud.Create(scene);
+        var level = new LevelContext(scene, new GameTemplates(scene), manager, Hud.Create(scene));
 
-        Ground(scene);
-        manager.tutorialWall = TutorialWall(scene);
-        var sand = SandField.Build(scene, SandOrigin, SandColumns, SandRows, goalPosition: GoalPosition);
-
-        var player = scene.Instantiate(PlayerTemplate.Create(scene.Input.Joystick, sand.DirtTemplate), PlayerStart, Quaternion.Identity)
-            .GetComponent<Player>()!;
-        CameraRig(scene, player);
-
-        var dummy = scene.Instantiate(TrainingDummy.Template, DummyPosition, Quaternion.Identity);
-        dummy.Transform.LookAt(PlayerStart);
-        foreach (var p in GoldPositions) scene.Instantiate(GoldPiece.Template, p, MathUtil.FromEuler(0, p.X * 17f, 0));
-
-        Scenery(scene);
-    }
-
-    private static void Ground(Scene scene)
-    {
-        var ground = scene.CreateObject("Ground");
-        ground.Transform.LocalScale = new Vector3(80f, 1f, 80f);
-        ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = Looks.Grass });
-        // The plane is flat; the ground's collider is a slab just below it.
-        var slab = scene.CreateObject("GroundCollider", new Vector3(0f, -0.5f, 0f));
-        slab.AddComponent(new BoxCollider { Size = new Vector3(80f, 1f, 80f) });
-    }
-
-    private static SceneObject TutorialWall(Scene scene)
-    {
-        var wall = scene.CreateObject("TutorialWall", new Vector3(0f, 0f, 24f));
-        for (int i = -6; i <= 6; i++)
-            Level.Build.Part(scene, "Plank", wall.Transform, Primitives.Box, Looks.Wood, new Vector3(i * 2f, 0.6f, 0f), new Vector3(1.8f, 1.2f, 0.2f));
-        wall.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.6f, 0f), Size = new Vector3(26f, 1.2f, 0.3f) });
-        return wall;
-    }
-
-    private static void CameraRig(Scene scene, Player player)
-    {
-        var rig = scene.CreateObject("Main Camera", PlayerStart + CameraOffset);
-        rig.AddComponent(new Camera { FieldOfView = 50f });
-        player.cm = rig.AddComponent(new VirtualCamera { Offset = CameraOffset, Damping = 0.2f });
-        player.cm.SetTargets(player.Transform);
-    }
-
-    private static void Scenery(Scene scene)
-    {
-        Props.Tree(scene, new Vector3(-12f, 0f, -18f), 1.2f);
-        Props.Tree(scene, new Vector3(12f, 0f, -19f));
-        Props.Tree(scene, new Vector3(-14f, 0f, 4f), 1.3f);
-        Props.Tree(scene, new Vector3(15f, 0f, 8f), 1.1f);
-        Props.Tree(scene, new Vector3(-9f, 0f, 19f));
-        Props.Boulder(scene, new Vector3(13f, 0f, -6f), new Vector3(1.6f, 1.1f, 1.3f));
-        Props.Boulder(scene, new Vector3(-15f, 0f, -9f), new Vector3(1.2f, 0.9f, 1.4f));
-        Props.Crate(scene, new Vector3(3f, 0f, -18f), 15f);
-        Props.Crate(scene, new Vector3(4.2f, 0f, -18.4f), -10f);
-        Props.Crate(scene, new Vector3(3.5f, 1f, -18.2f), 40f);
+        // The sand comes before the player, whose digging tool works on it.
+        SandFieldsArea.Build(level);
+        StartArea.Build(level);
+        RocksArea.Build(level);
+        StationsArea.Build(level);
+        WorkArea.Build(level);
+        CombatArea.Build(level);
     }
 }

@@ -7,7 +7,7 @@ namespace Digsite.Game.Level;
 /// <summary>The gold piece: an ingot a little lower than the stack spacing, with a trigger box a little larger than itself.</summary>
 public static class GoldPiece
 {
-    public static readonly Template Template = new("GoldPiece", root =>
+    public static Template Create() => new("GoldPiece", root =>
     {
         var scene = root.Scene;
         Build.Part(scene, "Ingot", root.Transform, Primitives.Box, Looks.Gold, new Vector3(0, 0.21f, 0), new Vector3(0.8f, 0.42f, 0.5f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Digsite.Engine;
+using Digsite.Game.Core;
 using Digsite.Game.Combat;
 using Digsite.Game.Players;
 using Digsite.Game.Terrain;
@@ -25,7 +26,7 @@ public static class PlayerTemplate
     /// <summary>Where the stack starts, relative to the player's feet: low on the back.</summary>
     public static readonly Vector3 KeeperPosition = new(0f, 0.75f, -0.5f);
 
-    public static Template Create(FloatingJoystick joystick, Template dirtPrefab) => new("Player", root =>
+    public static Template Create(FloatingJoystick joystick, Template dirtPrefab) => new(ObjectNames.Player, root =>
     {
         var scene = root.Scene;
         var body = Characters.BuildPlayer(root);
@@ -73,7 +74,7 @@ public static class PlayerTemplate
     private static RuntimeCircleClipper DiggingTool(SceneObject root, CharacterBody body, Template dirtPrefab)
     {
         var tool = SandField.AddDiggingTool(root, dirtPrefab, body.Animator);
-        tool.SceneObject.Tag = "Deformer";
+        tool.SceneObject.Tag = Tags.Deformer;
         if (body.Pickaxe is not null && tool.pickaxe is not null && tool.pickaxe != body.Pickaxe)
         {
             root.Scene.Destroy(tool.pickaxe);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Digsite.Engine;
+using static Digsite.Game.Level.Looks;
 
 namespace Digsite.Game.Level;
 
@@ -174,14 +175,8 @@ public static class Rigs
     }
 
     /// <summary>A mesh on its own child, so the bone's pivot stays at the joint and its scale stays one.</summary>
-    internal static SceneObject AddMesh(SceneObject parent, string name, Mesh mesh, Vector3 center, Vector3 size, Material material, Vector3? euler = null)
-    {
-        var o = parent.Scene.CreateObject(name, center, parent.Transform);
-        o.Transform.LocalScale = size;
-        if (euler is { } e) o.Transform.LocalEulerAngles = e;
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
-        return o;
-    }
+    internal static SceneObject AddMesh(SceneObject parent, string name, Mesh mesh, Vector3 center, Vector3 size, Material material, Vector3? euler = null) =>
+        Build.Part(parent.Scene, name, parent.Transform, mesh, material, center, size, euler);
 
     private static SceneObject AddMesh(SceneObject parent, string name, Shape shape, Vector3 center, Vector3 size, Material material)
     {
@@ -192,11 +187,6 @@ public static class Rigs
     }
 
     // ---- props ----
-
-    private static readonly Material Steel = new(new Color(0.78f, 0.8f, 0.84f), TextureKind.Metal);
-    private static readonly Material DarkSteel = new(new Color(0.42f, 0.44f, 0.48f), TextureKind.Metal);
-    private static readonly Material Wood = new(new Color(0.55f, 0.36f, 0.2f), TextureKind.Wood);
-    private static readonly Material GoldTrim = new(new Color(0.95f, 0.75f, 0.2f), TextureKind.Gold);
 
     /// <summary>A straight sword in the right hand, blade forward; named as the game's code expects.</summary>
     public static SceneObject AddSword(SceneObject hand, string name)

@@ -1,22 +1,20 @@
 using System.Numerics;
 using Digsite.Engine;
+using Digsite.Game.Core;
 using Digsite.Game.Terrain;
 
 namespace Digsite.Game.Level;
 
-/// <summary>What <see cref="SandField.Build"/> made, for the level and the player template to wire up.</summary>
-public sealed record SandFieldParts(DestructibleTerrain Terrain, SceneObject Goal, Template DirtTemplate, AwakeCircleClipper Clearing);
+/// <summary>What <see cref="SandField.Build"/> made, for the level to wire up.</summary>
+public sealed record SandFieldParts(DestructibleTerrain Terrain, SceneObject Goal, AwakeCircleClipper Clearing);
 
 /// <summary>
 /// The diggable sand: a block terrain whose top face sits <c>depth</c> above the ground at
 /// <c>origin</c>, so its walls reach the ground the player walks on; a hopper tagged "Goal" beside it;
-/// the dirt piece template; and a clearing cut where the player starts.
+/// and a clearing cut where the player starts. The dirt pieces come from <see cref="DirtTemplate"/>.
 /// </summary>
 public static class SandField
 {
-    public static readonly Material SandTop = new(new Color(0.95f, 0.82f, 0.56f), TextureKind.Sand);
-    public static readonly Material SandWall = new(new Color(0.62f, 0.47f, 0.28f), TextureKind.SandWall);
-    public static readonly Material DirtLook = new(new Color(0.55f, 0.4f, 0.24f), TextureKind.Sand);
 
     /// <summary>
     /// Builds the field with its plane corner (0, 0) at <paramref name="origin"/> on the ground: plane x along
@@ -41,13 +39,13 @@ public static class SandField
             t.depth = depth;
             t.simplifyEpsilonPercent = 1f;
             // One sand tile per two units of ground, whatever the field's size.
-            t.material = SandTop with { TextureScale = MathF.Max(width, length) / 2f };
-            t.wallMaterial = SandWall;
+            t.material = Looks.SandTop with { TextureScale = MathF.Max(width, length) / 2f };
+            t.wallMaterial = Looks.SandWall;
         });
 
         var goal = BuildHopper(scene, goalPosition ?? origin + new Vector3(-2.5f, 0, length * 0.5f));
         var clearing = BuildClearing(scene, terrainObject.Transform.LocalPosition, terrain, clearingAt ?? new Vector2(width * 0.5f, 1.5f), clearingDiameter);
-        return new SandFieldParts(terrain, goal, DirtTemplate(), clearing);
+        return new SandFieldParts(terrain, goal, clearing);
     }
 
     /// <summary>
@@ -65,7 +63,7 @@ public static class SandField
 
         var pickaxe = BuildPickaxe(scene, player.Transform);
         var spray = scene.CreateObject("SandSpray", toolObject.Transform);
-        spray.AddComponent<SandSpray>().Build(16, SandTop with { Lit = false });
+        spray.AddComponent<SandSpray>().Build(16, Looks.SandTop with { Lit = false });
         pickaxe.SetActive(false);
         spray.SetActive(false);
 
@@ -79,33 +77,19 @@ public static class SandField
         });
     }
 
-    /// <summary>
-    /// A clod of sand: the root keeps unit scale (the tool throws it at 2.5 times, the flight shrinks it
-    /// back to 1) and carries a trigger that stays off until the piece lands.
-    /// </summary>
-    public static Template DirtTemplate() => new("Dirt", root =>
-    {
-        var clod = root.Scene.CreateObject("Clod", root.Transform);
-        clod.Transform.LocalScale = new Vector3(0.16f, 0.13f, 0.16f);
-        clod.AddComponent(new MeshRenderer { Mesh = Primitives.Sphere, Material = DirtLook });
-        root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
-        root.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.12f }).Enabled = false;
-        root.AddComponent<Dirt>();
-    });
-
     private static SceneObject BuildHopper(Scene scene, Vector3 groundPosition)
     {
         // The goal's origin is the hopper's mouth, where the pieces fly to.
         var goal = scene.CreateObject("DirtHopper", groundPosition + new Vector3(0, 1.6f, 0));
-        goal.Tag = "Goal";
-        var metal = new Material(new Color(0.45f, 0.5f, 0.55f), TextureKind.Metal);
-        var wood = new Material(new Color(0.6f, 0.42f, 0.25f), TextureKind.Wood);
+        goal.Tag = Tags.Goal;
+        var metal = Looks.DarkSteel;
+        var wood = Looks.Wood;
         Part(scene, goal, "Bin", new Vector3(0, -0.55f, 0), new Vector3(1.4f, 0.9f, 1.4f), wood);
         Part(scene, goal, "RimFront", new Vector3(0, -0.05f, -0.72f), new Vector3(1.6f, 0.12f, 0.08f), metal);
         Part(scene, goal, "RimBack", new Vector3(0, -0.05f, 0.72f), new Vector3(1.6f, 0.12f, 0.08f), metal);
         Part(scene, goal, "RimLeft", new Vector3(-0.72f, -0.05f, 0), new Vector3(0.08f, 0.12f, 1.6f), metal);
         Part(scene, goal, "RimRight", new Vector3(0.72f, -0.05f, 0), new Vector3(0.08f, 0.12f, 1.6f), metal);
-        Part(scene, goal, "Fill", new Vector3(0, -0.12f, 0), new Vector3(1.3f, 0.05f, 1.3f), DirtLook);
+        Part(scene, goal, "Fill", new Vector3(0, -0.12f, 0), new Vector3(1.3f, 0.05f, 1.3f), Looks.DirtLook);
         for (int i = 0; i < 4; i++)
         {
             float x = i % 2 == 0 ? -0.55f : 0.55f;
@@ -132,19 +116,13 @@ public static class SandField
     {
         var pickaxe = scene.CreateObject("Pickaxe", new Vector3(0.38f, 0.95f, 0.35f), player);
         pickaxe.Transform.LocalEulerAngles = new Vector3(-35f, 0f, 0f);
-        var wood = new Material(new Color(0.55f, 0.38f, 0.22f), TextureKind.Wood);
-        var metal = new Material(new Color(0.6f, 0.62f, 0.66f), TextureKind.Metal);
-        var handle = Part(scene, pickaxe, "Handle", Vector3.Zero, new Vector3(0.06f, 0.75f, 0.06f), wood);
-        handle.GetComponent<MeshRenderer>()!.Mesh = Primitives.Cylinder;
+        var wood = Looks.Wood;
+        var metal = Looks.Steel;
+        Level.Build.Part(scene, "Handle", pickaxe.Transform, Primitives.Cylinder, wood, Vector3.Zero, new Vector3(0.06f, 0.75f, 0.06f));
         Part(scene, pickaxe, "Head", new Vector3(0, 0.36f, 0), new Vector3(0.08f, 0.08f, 0.55f), metal);
         return pickaxe;
     }
 
-    private static SceneObject Part(Scene scene, SceneObject parent, string name, Vector3 position, Vector3 size, Material look)
-    {
-        var part = scene.CreateObject(name, position, parent.Transform);
-        part.Transform.LocalScale = size;
-        part.AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = look });
-        return part;
-    }
+    private static SceneObject Part(Scene scene, SceneObject parent, string name, Vector3 position, Vector3 size, Material look) =>
+        Level.Build.Part(scene, name, parent.Transform, Primitives.Box, look, position, size);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Digsite.Engine;
+using Digsite.Game.Core;
 using Digsite.Game.Combat;
 
 namespace Digsite.Game.Level;
@@ -14,10 +15,10 @@ public static class TrainingDummy
         Skin: Color.FromBytes(214, 180, 92), Shirt: Color.FromBytes(168, 130, 84), Trousers: Color.FromBytes(120, 90, 58),
         Shoes: Color.FromBytes(96, 66, 40), Eyes: Color.FromBytes(40, 30, 20));
 
-    public static readonly Template Template = new("TrainingDummy", root =>
+    public static Template Create() => new("TrainingDummy", root =>
     {
         var scene = root.Scene;
-        root.Tag = "Enemy";
+        root.Tag = Tags.Enemy;
         Rigs.BuildHumanoid(root, StrawLook);
         // The enemy controller stands idle unless told to attack, which nothing does here.
         root.AddComponent(new Animator { Controller = Clips.Enemy });

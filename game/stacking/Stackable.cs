@@ -62,7 +62,7 @@ public sealed partial class Stackable : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Player") return;
+        if (other.Tag != Tags.Player) return;
         // Two of the player's colliders may enter in the same step; the first one takes the piece.
         var box = SetUp.RequireComponent<BoxCollider>(this);
         if (!box.Enabled) return;

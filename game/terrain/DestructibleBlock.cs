@@ -16,7 +16,7 @@ public sealed partial class DestructibleBlock : Component
     /// <summary>Wall contact shapes; nothing adds any, so walls stay visual only.</summary>
     public readonly List<BlockEdgeCollider> colliders = new();
 
-    public readonly Mesh mesh = new("DestructableBlock") { IsDynamic = true };
+    public readonly Mesh mesh = new(Core.ObjectNames.DestructableBlock) { IsDynamic = true };
 
     private MeshRenderer? meshRenderer;
 

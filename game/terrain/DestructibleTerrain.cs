@@ -86,7 +86,7 @@ public sealed partial class DestructibleTerrain : Component
 
     public DestructibleBlock CreateBlock()
     {
-        var obj = Scene.CreateObject("DestructableBlock", Transform);
+        var obj = Scene.CreateObject(Core.ObjectNames.DestructableBlock, Transform);
         obj.Transform.LocalPosition = Vector3.Zero;
         var block = obj.AddComponent<DestructibleBlock>();
         block.SetMaterial(material);

@@ -21,11 +21,11 @@ public sealed class Dirt : Component
     /// <summary>True from the first touch by the player on.</summary>
     public bool Collected => collected;
 
-    protected override void OnStart() => goal = Scene.FindWithTag("Goal");
+    protected override void OnStart() => goal = Scene.FindWithTag(Tags.Goal);
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Player" || collected) return;
+        if (other.Tag != Tags.Player || collected) return;
         if (!goal.Exists())
             throw new InvalidOperationException($"Dirt on '{Name}': the scene has no object tagged \"Goal\" to fly into.");
         collected = true;

@@ -14,7 +14,7 @@ public sealed class RuntimeCircleClipper : Component, IClip
 {
     /// <summary>How far toward world +z of the tool the circle's centre lies, whichever way the player faces.</summary>
     public const float ReachAhead = 1.5f;
-    public const string BlockName = "DestructableBlock";
+    public const string BlockName = Core.ObjectNames.DestructableBlock;
 
     public Animator? playerAnimator;
     public SceneObject? pickaxe;
@@ -127,8 +127,8 @@ public sealed class RuntimeCircleClipper : Component, IClip
 
     private void SetDigging(bool on)
     {
-        playerAnimator?.SetLayerWeight(1, on ? 1f : 0f);
-        playerAnimator?.SetInteger("state", on ? 1 : 0);
+        playerAnimator?.SetLayerWeight(Core.AnimParams.ActionLayer, on ? 1f : 0f);
+        playerAnimator?.SetInteger(Core.AnimParams.State, on ? Core.AnimParams.DigState : 0);
         if (on)
         {
             pickaxe?.SetActive(true);

@@ -274,7 +274,7 @@ public class CharacterRigTests
     public void The_drill_trigger_spins_the_bit()
     {
         var scene = new Scene();
-        var machine = scene.Instantiate(Characters.DrillMachineBody, Vector3.Zero);
+        var machine = scene.Instantiate(new Template("DrillMachine", root => Rigs.BuildDrillMachine(root)), Vector3.Zero);
         var animator = machine.GetComponent<Animator>()!;
         var bit = machine.FindDescendant(Bones.DrillBit)!.Transform;
         scene.RunSeconds(1f);

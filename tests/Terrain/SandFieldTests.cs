@@ -51,7 +51,8 @@ public class SandFieldTests
 
         var player = scene.CreateObject("Player", new Vector3(8, 0, 1));
         player.Tag = "Player";
-        var tool = SandField.AddDiggingTool(player, parts.DirtTemplate);
+        var dirt = new GameTemplates(scene).Dirt;
+        var tool = SandField.AddDiggingTool(player, dirt);
         scene.Run(1, Frame);
 
         Assert.Same(player, tool.SceneObject.Parent);
@@ -64,7 +65,7 @@ public class SandFieldTests
         Assert.False(tool.pickaxe!.ActiveSelf);
         Assert.False(tool.sandParticle!.ActiveSelf);
 
-        var piece = scene.Instantiate(parts.DirtTemplate, new Vector3(3, 0, 3));
+        var piece = scene.Instantiate(dirt, new Vector3(3, 0, 3));
         Assert.False(piece.GetComponent<Collider>()!.Enabled);
         Assert.NotNull(piece.GetComponent<Dirt>());
     }
@@ -87,7 +88,7 @@ public class SandFieldTests
         player.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         player.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
         var walker = player.AddComponent<Walker>();
-        var tool = SandField.AddDiggingTool(player, parts.DirtTemplate);
+        var tool = SandField.AddDiggingTool(player, new GameTemplates(scene).Dirt);
         double untouched = TotalArea(parts.Terrain);
         scene.Run(1, 1 / 50f);
         double cleared = untouched - TotalArea(parts.Terrain);

@@ -11,26 +11,24 @@ public sealed partial class Player
     /// <summary>Damage of one sword hit: ten hits fell a character of full health 1.</summary>
     public const float AttackDamage = 0.11f;
 
-    private const int AttackLayer = 1;
-
     private bool HasTarget => target.Exists();
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Enemy" || HasTarget) return;
+        if (other.Tag != Tags.Enemy || HasTarget) return;
         target = other.Transform;
         Transform.LookAt(target.Position);
         kilic!.SetActive(true);
-        animator!.SetLayerWeight(AttackLayer, 1f);
-        animator.SetTrigger("attack");
+        animator!.SetLayerWeight(AnimParams.ActionLayer, 1f);
+        animator.SetTrigger(AnimParams.Attack);
     }
 
     // Any enemy leaving ends the attack, not only the target.
     protected override void OnTriggerLeave(Collider other)
     {
-        if (other.Tag != "Enemy") return;
+        if (other.Tag != Tags.Enemy) return;
         kilic!.SetActive(false);
-        animator!.SetLayerWeight(AttackLayer, 0f);
+        animator!.SetLayerWeight(AnimParams.ActionLayer, 0f);
         target = null;
     }
 
@@ -57,7 +55,7 @@ public sealed partial class Player
         var box = SetUp.RequireComponent<BoxCollider>(this);
         box.Enabled = false;
         box.Enabled = true;
-        animator!.SetLayerWeight(AttackLayer, 0f);
+        animator!.SetLayerWeight(AnimParams.ActionLayer, 0f);
     }
 
     private Health? TargetHealth() => target!.SceneObject.GetComponent<Health>();

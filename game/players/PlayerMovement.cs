@@ -58,6 +58,6 @@ public sealed class PlayerMovement : Component
         {
             body.Velocity = Vector3.Zero;
         }
-        animator.SetFloat("speed", body.Velocity.LengthSquared());
+        animator.SetFloat(AnimParams.Speed, body.Velocity.LengthSquared());
     }
 }
