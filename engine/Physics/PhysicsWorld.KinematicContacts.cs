@@ -5,8 +5,9 @@ using Jitter2.LinearMath;
 namespace Digsite.Engine;
 
 // Jitter2 never collides a kinematic body with static geometry (neither moves in response), so such pairs
-// would touch without a report. A body moved by code into a rock must still hear about it: these pairs are
-// found here, after the step, with one contact point per touching shape pair (every triangle of a mesh).
+// touch without a report. A body moved by code into a rock must still hear about it: pairs of a kinematic
+// body's solid collider and a static mesh collider are found here, after the step, with one contact point
+// per touching triangle. Other static shapes keep Jitter2's rule (no report), which the game relies on.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Penetration beyond which the contact is refined with EPA; our shapes overlap by far less in a step.</summary>
@@ -31,7 +32,7 @@ public sealed partial class PhysicsWorld
                 {
                     if (candidates[k] is not ColliderShape other) continue;
                     var oc = other.Collider;
-                    if (oc.body is not null || oc.IsTrigger || !oc.registered || oc.staticBody is null) continue;
+                    if (oc is not MeshCollider || oc.body is not null || oc.IsTrigger || !oc.registered || oc.staticBody is null) continue;
                     if (!LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) continue;
                     TryKinematicContact(c, shape, oc, other);
                 }

@@ -14,6 +14,7 @@ public sealed class GameTemplates
         Dirt = DirtTemplate.Create();
         GoldPiece = Level.GoldPiece.Create();
         TrainingDummy = Level.TrainingDummy.Create();
+        RockBurst = RockBurstTemplate.Create();
         // The player's digging tool throws the dirt clods of this same set.
         Player = PlayerTemplate.Create(scene.Input.Joystick, Dirt);
     }
@@ -22,4 +23,7 @@ public sealed class GameTemplates
     public Template GoldPiece { get; }
     public Template Dirt { get; }
     public Template TrainingDummy { get; }
+
+    /// <summary>Chips and a rumble where a breakable rock breaks.</summary>
+    public Template RockBurst { get; }
 }

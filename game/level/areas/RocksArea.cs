@@ -2,12 +2,25 @@ using System.Numerics;
 
 namespace Digsite.Game.Level.Areas;
 
-/// <summary>The rocks of the level: for now the boulders beside the sand.</summary>
+/// <summary>
+/// The rocks of the level, which the player dents by walking into them: a few beside the start, one on
+/// each side of the sand. The half-buried ones are breakable.
+/// </summary>
 public static class RocksArea
 {
+    /// <summary>Where each rock stands, its size, its shape's seed and whether it breaks.</summary>
+    public static readonly (Vector3 at, float size, int seed, bool breakable)[] Layout =
+    [
+        (new(12.5f, 0f, -15.5f), 1.1f, 11, false),
+        (new(13f, 0f, -12.5f), 0.8f, 23, true),
+        (new(13.5f, 0f, -17f), 0.9f, 5, true),
+        (new(13f, 0f, -6f), 1.5f, 37, false),
+        (new(-15f, 0f, -9f), 1.25f, 41, false),
+    ];
+
     public static void Build(LevelContext level)
     {
-        Props.Boulder(level.Scene, new Vector3(13f, 0f, -6f), new Vector3(1.6f, 1.1f, 1.3f));
-        Props.Boulder(level.Scene, new Vector3(-15f, 0f, -9f), new Vector3(1.2f, 0.9f, 1.4f));
+        foreach (var (at, size, seed, breakable) in Layout)
+            Rocks.Place(level.Scene, at, size, seed, breakable, level.Templates.RockBurst);
     }
 }

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Digsite.Engine;
+using Digsite.Game.Core;
+using Digsite.Game.Terrain;
+
+namespace Digsite.Game.Level;
+
+/// <summary>
+/// Rocks that dent: a generated rock mesh of its own, a mesh collider, and a <see cref="MeshDeformer"/>
+/// that keeps normals and collider up to date, tagged "DeformableMesh". A breakable rock sits half
+/// buried and carries an "insider" at its centre; it bursts into chips, with a rumble, when dented small.
+/// </summary>
+public static class Rocks
+{
+    /// <summary>Name of the inner reference point of a breakable rock.</summary>
+    public const string InsiderName = "insider";
+
+    /// <summary>How deep a breakable rock's centre lies below a whole rock's, per unit of size.</summary>
+    public const float BreakableBury = 0.45f;
+
+    /// <summary>
+    /// A rock about <paramref name="size"/> units in radius standing on the ground at <paramref name="at"/>;
+    /// <paramref name="seed"/> picks its shape and turn. A breakable one copies <paramref name="breakEffect"/> when it breaks.
+    /// </summary>
+    public static MeshDeformer Place(Scene scene, Vector3 at, float size, int seed, bool breakable = false,
+        Template? breakEffect = null, int subdivisions = 3)
+    {
+        float lift = (RockMesh.Sink - (breakable ? BreakableBury : 0f)) * size;
+        var rock = scene.CreateObject(breakable ? "BreakableRock" : "Rock", at + new Vector3(0f, lift, 0f));
+        rock.Tag = Tags.DeformableMesh;
+        rock.Transform.LocalScale = new Vector3(size);
+        rock.Transform.LocalEulerAngles = new Vector3(0f, seed * 47f % 360f, 0f);
+        rock.AddComponent(new MeshRenderer { Mesh = RockMesh.Create(seed, subdivisions), Material = Looks.Rock });
+        rock.AddComponent<MeshCollider>();
+        Transform? insider = breakable ? scene.CreateObject(InsiderName, rock.Transform).Transform : null;
+        return rock.AddComponent(new MeshDeformer
+        {
+            recalculateNormals = true,
+            collisionDetection = true,
+            insider = insider,
+            breakEffect = breakable ? breakEffect : null,
+        });
+    }
+}
