@@ -19,10 +19,21 @@ public static class RockMesh
 
     public static Mesh Create(int seed, int subdivisions = 3, bool flat = true)
     {
-        if (subdivisions is < 0 or > 6) throw new ArgumentOutOfRangeException(nameof(subdivisions), subdivisions, "Rock meshes take 0 to 6 subdivisions.");
-        var (points, triangles) = Icosphere(subdivisions);
+        var (points, triangles) = Sphere(subdivisions);
         Roughen(points, seed);
-        var mesh = new Mesh($"rock{seed}") { IsDynamic = true };
+        return Finish($"rock{seed}", points, triangles, flat);
+    }
+
+    /// <summary>A plain flat-faceted icosphere of radius 1.</summary>
+    public static Mesh Icosphere(int subdivisions)
+    {
+        var (points, triangles) = Sphere(subdivisions);
+        return Finish("icosphere", points, triangles, flat: true);
+    }
+
+    private static Mesh Finish(string name, List<Vector3> points, List<int> triangles, bool flat)
+    {
+        var mesh = new Mesh(name) { IsDynamic = true };
         if (!flat)
         {
             mesh.Set(points.ToArray(), Planar(points), triangles.ToArray());
@@ -79,8 +90,9 @@ public static class RockMesh
         return uv;
     }
 
-    private static (List<Vector3> points, List<int> triangles) Icosphere(int subdivisions)
+    private static (List<Vector3> points, List<int> triangles) Sphere(int subdivisions)
     {
+        if (subdivisions is < 0 or > 6) throw new ArgumentOutOfRangeException(nameof(subdivisions), subdivisions, "Rock meshes take 0 to 6 subdivisions.");
         float t = (1f + MathF.Sqrt(5f)) * 0.5f;
         var points = new List<Vector3>
         {
