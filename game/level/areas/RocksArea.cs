@@ -11,7 +11,7 @@ public static class RocksArea
     /// <summary>Where each rock stands, its size, its shape's seed and whether it breaks.</summary>
     public static readonly (Vector3 at, float size, int seed, bool breakable)[] Layout =
     [
-        (new(12.5f, 0f, -15.5f), 1.1f, 11, false),
+        (new(8.5f, 0f, -17.5f), 1.1f, 11, false),
         (new(13f, 0f, -12.5f), 0.8f, 23, true),
         (new(13.5f, 0f, -17f), 0.9f, 5, true),
         (new(13f, 0f, -6f), 1.5f, 37, false),

@@ -3,7 +3,7 @@ using Digsite.Engine;
 
 namespace Digsite.Tests.Physics;
 
-public class KinematicContactTests
+public class MeshColliderTests
 {
     /// <summary>Two floor tiles a unit apart, one static mesh collider.</summary>
     private static SceneObject Tiles(Scene s)
@@ -45,5 +45,36 @@ public class KinematicContactTests
         s.Steps(4);
         Assert.Equal(1, onBox.Count("part:Tiles"));
         Assert.Contains("touch:Tiles", onBox.Log);
+    }
+
+    [Fact]
+    public void A_refresh_moves_the_triangles_onto_moved_vertices_and_builds_anew_when_the_triangles_change()
+    {
+        var s = new Scene();
+        var tiles = Tiles(s);
+        var mc = tiles.GetComponent<MeshCollider>()!;
+        var mesh = mc.Mesh!;
+        s.Steps(1);
+        Assert.True(s.Physics.Raycast(new Vector3(1, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(5f, hit.Distance, 3);
+
+        // The right tile drops by 1: same triangles, vertices moved.
+        var v = mesh.Vertices.ToArray();
+        for (int i = 4; i < 8; i++) v[i].Y -= 1f;
+        mesh.SetVertices(v);
+        mc.Mesh = null;
+        mc.Mesh = mesh;
+        Assert.True(s.Physics.Raycast(new Vector3(1, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(6f, hit.Distance, 3);
+        Assert.True(s.Physics.Raycast(new Vector3(-1, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(5f, hit.Distance, 3);
+        Assert.Equal(-1f, mc.Bounds.Min.Y, 3);
+
+        // A bridge between the tiles: new triangles, a new shape.
+        mesh.Set([.. v, new(-0.5f, 0.5f, -1), new(0.5f, 0.5f, -1), new(0, 0.5f, 1)], [], [0, 2, 1, 0, 3, 2, 4, 6, 5, 4, 7, 6, 8, 10, 9]);
+        mc.Mesh = null;
+        mc.Mesh = mesh;
+        Assert.True(s.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
     }
 }
