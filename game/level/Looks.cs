@@ -22,6 +22,13 @@ public static class Looks
     public static readonly Material SandWall = new(new Color(0.62f, 0.47f, 0.28f), TextureKind.SandWall);
     public static readonly Material DirtLook = new(new Color(0.55f, 0.4f, 0.24f), TextureKind.Sand);
 
+    // Stations: the floor marker where the player stands to pay, and the buildings the openers bring up.
+    public static readonly Material Marker = new(Color.FromBytes(255, 206, 84, 215), Lit: false) { Emission = 0.7f };
+    public static readonly Material MarkerRim = new(Color.FromBytes(120, 84, 40));
+    public static readonly Material PackedEarth = new(Color.FromBytes(132, 100, 66), TextureKind.Sand);
+    public static readonly Material Plaster = new(Color.FromBytes(232, 220, 196));
+    public static readonly Material Roof = new(Color.FromBytes(176, 72, 52), TextureKind.Wood);
+
     public static readonly Color BarBack = new(0.1f, 0.1f, 0.1f, 0.75f);
     public static readonly Color PlayerBar = Color.Green;
     public static readonly Color EnemyBar = Color.Red;

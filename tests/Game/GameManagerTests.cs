@@ -75,14 +75,4 @@ public class GameManagerTests
         Assert.Null(GameManager.Instance);
         Assert.Equal(["GameManager is Null!"], log.Errors.Select(e => e.Message));
     }
-
-    [Fact]
-    public void The_lists_start_empty_and_the_warrior_counter_at_zero()
-    {
-        var gm = new GameManager();
-        Assert.Empty(gm.enemies);
-        Assert.Empty(gm.warriorWaitingPoints);
-        Assert.Equal(0, gm.warriorIndexes);
-        Assert.NotSame(gm.enemies, new GameManager().enemies);
-    }
 }

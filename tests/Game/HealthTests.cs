@@ -73,8 +73,8 @@ public class HealthTests
         tool.Tag = "Deformer";
         var toolBox = tool.AddComponent(new BoxCollider { IsTrigger = true });
         var ownBox = health.GetComponent<BoxCollider>()!;
-        var bone = health.SceneObject.FindChild("GruntBone")!;
-        var boneCollider = bone.GetComponent<CapsuleCollider>()!;
+        var bone = GameFixture.Hips(health);
+        var boneCollider = bone.GetComponent<Collider>()!;
         var boneBody = bone.GetComponent<RigidBody>()!;
 
         f.Run();
@@ -131,7 +131,7 @@ public class HealthTests
         var health = f.AddEnemy("Grunt", Vector3.Zero);
         f.Run();
         health.TakeDamage(1f);
-        var bone = health.SceneObject.FindChild("GruntBone")!;
+        var bone = GameFixture.Hips(health);
         Assert.Equal(0, bone.Layer);
 
         health.TakeDamage(0.5f);

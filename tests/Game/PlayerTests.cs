@@ -93,16 +93,19 @@ public class PlayerStackTests
         var player = f.AddPlayer();
         f.Run();
         var holder = player.levelText!.Transform.Parent!;
+        var rest = holder.LocalScale;
+        Assert.True(rest.X > 0f, $"label holder at rest scale {rest}");
 
         player.LevelUpStop();
 
         Assert.Equal("Lv. 67", player.levelText.Value);
         Assert.False(player.levelParticle!.ActiveSelf);
         f.RunSeconds(0.25f);
-        Assert.True(holder.LocalScale.X > 3.5f, $"label holder at {holder.LocalScale} mid-punch");
+        // The punch adds its own size again at the peak: well past 1.75 times the rest size mid-way.
+        Assert.True(holder.LocalScale.X > 1.75f * rest.X, $"label holder at {holder.LocalScale} mid-punch, {rest} at rest");
         Assert.True(player.powerUpText!.LocalScale.Y > 2f, $"power-up sign at {player.powerUpText.LocalScale} mid-punch");
         f.RunSeconds(1.1f);
-        Assert.Equal(new Vector3(2, 2, 2), holder.LocalScale);
+        Assert.Equal(rest, holder.LocalScale);
         Assert.Equal(Vector3.Zero, player.powerUpText.LocalScale);
 
         player.LevelUpStop();

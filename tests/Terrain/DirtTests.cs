@@ -1,6 +1,7 @@
 using System.Numerics;
 using Digsite.Engine;
 using Digsite.Game.Core;
+using Digsite.Game.Level;
 using Digsite.Game.Terrain;
 using static Digsite.Tests.Terrain.TerrainFixture;
 
@@ -23,6 +24,7 @@ public class DirtTests
         public readonly SceneObject player;
         public readonly BoxCollider playerBody;
         public readonly SceneObject goal;
+        public readonly Template dirt;
 
         public Rig()
         {
@@ -32,13 +34,9 @@ public class DirtTests
             goal.Tag = "Goal";
             player = scene.CreateObject("Player", new Vector3(4, 0, 2));
             player.Tag = "Player";
-            playerBody = player.AddComponent(new BoxCollider());
-            var dirt = new Template("Dirt", root =>
-            {
-                root.Transform.LocalScale = new Vector3(0.16f);
-                root.AddComponent(new SphereCollider { IsTrigger = true }).Enabled = false;
-                root.AddComponent<Dirt>();
-            });
+            // Off, so that the physics world reports no touch of a landed piece: the tests deliver every contact.
+            playerBody = player.AddComponent(new BoxCollider { Enabled = false });
+            dirt = new GameTemplates(scene).Dirt;
             var toolObj = scene.CreateObject("DigTool", new Vector3(0, 0.5f, 0), player.Transform);
             tool = toolObj.AddComponent<RuntimeCircleClipper>(t => { t.player = player; t.dirtPrefab = dirt; });
             scene.Run(1, Frame);
@@ -66,7 +64,9 @@ public class DirtTests
         var piece = Assert.Single(rig.Pieces());
         Assert.False(box.Enabled);
         Assert.Same(rig.terrain, rig.tool.terrain);
-        Assert.Equal(new Vector3(0.16f * 2.5f), piece.Transform.LocalScale, new Vector3Comparer(1e-6f));
+        // Thrown at 2.5 times the size the template gives it.
+        var templateScale = new Scene().Instantiate(rig.dirt, Vector3.Zero).Transform.LocalScale;
+        Assert.Equal(2.5f * templateScale, piece.Transform.LocalScale, new Vector3Comparer(1e-6f));
         var collider = piece.GetComponent<SphereCollider>()!;
         Assert.False(collider.Enabled);
 
@@ -79,6 +79,17 @@ public class DirtTests
 
         // The block's box is off (asserted above), so physics reports it to the tool no more.
         Assert.Equal(0, rig.game.rockBalance);
+    }
+
+    [Fact]
+    public void The_throw_multiplies_the_template_scale_instead_of_setting_it()
+    {
+        var rig = new Rig();
+        // The level's clod has a unit root, where multiplying and setting look alike: a squashed probe tells them apart.
+        var squash = new Vector3(1f, 0.5f, 2f);
+        rig.tool.dirtPrefab = new Template("Probe", root => root.Transform.LocalScale = squash);
+        rig.Enter(rig.tool, rig.BlockBox(4, 2));
+        Assert.Equal(2.5f * squash, rig.scene.Find("Probe")!.Transform.LocalScale, new Vector3Comparer(1e-6f));
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Digsite.Game.Level.Areas;
 
 /// <summary>
-/// The rocks of the level, which the player dents by walking into them: a few beside the start, one on
+/// The rocks of the level, which the player dents by walking into them: a few south of the start, one on
 /// each side of the sand. The half-buried ones are breakable.
 /// </summary>
 public static class RocksArea
@@ -12,8 +12,8 @@ public static class RocksArea
     public static readonly (Vector3 at, float size, int seed, bool breakable)[] Layout =
     [
         (new(8.5f, 0f, -17.5f), 1.1f, 11, false),
-        (new(13f, 0f, -12.5f), 0.8f, 23, true),
-        (new(13.5f, 0f, -17f), 0.9f, 5, true),
+        (new(-2f, 0f, -19.5f), 0.8f, 23, true),
+        (new(5.5f, 0f, -21f), 0.9f, 5, true),
         (new(13f, 0f, -6f), 1.5f, 37, false),
         (new(-15f, 0f, -9f), 1.25f, 41, false),
     ];
