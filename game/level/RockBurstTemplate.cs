@@ -10,9 +10,9 @@ public static class RockBurstTemplate
     public static Template Create() => new("RockBurst", root =>
     {
         var chips = ParticleEmitter.Smoke();
-        chips.StartColor = new Color(0.55f, 0.52f, 0.5f, 1f);
+        chips.StartColor = new Color(0.45f, 0.43f, 0.41f, 1f);
         chips.EndColor = new Color(0.45f, 0.43f, 0.4f, 0f);
-        chips.StartSize = 0.28f;
+        chips.StartSize = 0.36f;
         chips.EndSize = 0.12f;
         chips.MinLifetime = 0.6f;
         chips.MaxLifetime = 1.0f;
@@ -23,7 +23,7 @@ public static class RockBurstTemplate
         chips.Drag = 0.6f;
         chips.Radius = 0.5f;
         chips.Direction = Vector3.UnitY;
-        chips.BurstOnEnable = 36;
+        chips.BurstOnEnable = 48;
         chips.DestroyWhenDone = true;
         root.AddComponent(chips);
         root.AddComponent(new CameraRumble { amplitude = 0.25f, duration = 0.45f });

@@ -15,7 +15,8 @@ public static class RockTestScene
     public static readonly Vector3 BallRockAt = new(-3.6f, 0f, 0f);
     public static readonly Vector3 MouseRockAt = new(0f, 0f, 0.3f);
     public static readonly Vector3 IcosphereAt = new(3.6f, 0f, 0f);
-    public static readonly Vector3[] BreakableAt = [new(-1.9f, 0f, -2.6f), new(1.9f, 0f, -2.6f)];
+    public static readonly Vector3[] BreakableAt = [new(-2.2f, 0f, -3.3f), new(2.2f, 0f, -3.3f)];
+    public const float BreakableSize = 1.2f;
     public static readonly Vector3 CameraAt = new(0f, 6.5f, -9.5f);
 
     public static void Build(Scene scene)
@@ -30,7 +31,8 @@ public static class RockTestScene
 
         Rocks.Place(scene, MouseRockAt, 1.5f, seed: 19).SceneObject.AddComponent<MouseBehaviour>();
         Icosphere(scene, IcosphereAt, 1.1f, burst).SceneObject.AddComponent<IcosphereBehaviour>();
-        for (int i = 0; i < BreakableAt.Length; i++) Rocks.Place(scene, BreakableAt[i], 0.8f, seed: 61 + i, breakable: true, breakEffect: burst);
+        for (int i = 0; i < BreakableAt.Length; i++)
+            Rocks.Place(scene, BreakableAt[i], BreakableSize, seed: 61 + i, breakable: true, breakEffect: burst, halfBuried: false);
         ballRock.SceneObject.Name = "BallRock";
 
         var cam = scene.CreateObject("Main Camera", CameraAt);
@@ -75,7 +77,7 @@ public static class RockTestScene
         hud.AddComponent(new Canvas { Mode = CanvasMode.Screen, ReferenceSize = new(1280, 720) });
         scene.CreateObject("Hint", hud.Transform).AddComponent(new Text
         {
-            Value = "Rock test: hold the left mouse button on a rock to dent it    Esc: pause",
+            Value = "Rock test: hold the left mouse button on a rock to dent it; rub a front one to break it    Esc: pause",
             FontSize = 22f,
             Color = new Color(1f, 1f, 1f, 0.9f),
             Anchor = new Vector2(0.5f, 1f),

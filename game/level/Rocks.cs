@@ -23,12 +23,13 @@ public static class Rocks
 
     /// <summary>
     /// A rock about <paramref name="size"/> units in radius standing on the ground at <paramref name="at"/>;
-    /// <paramref name="seed"/> picks its shape and turn. A breakable one copies <paramref name="breakEffect"/> when it breaks.
+    /// <paramref name="seed"/> picks its shape and turn. A breakable one copies <paramref name="breakEffect"/> when
+    /// it breaks, and sits half buried unless <paramref name="halfBuried"/> says otherwise.
     /// </summary>
     public static MeshDeformer Place(Scene scene, Vector3 at, float size, int seed, bool breakable = false,
-        Template? breakEffect = null, int subdivisions = 3)
+        Template? breakEffect = null, int subdivisions = 3, bool? halfBuried = null)
     {
-        float lift = (RockMesh.Sink - (breakable ? BreakableBury : 0f)) * size;
+        float lift = (RockMesh.Sink - ((halfBuried ?? breakable) ? BreakableBury : 0f)) * size;
         var rock = scene.CreateObject(breakable ? "BreakableRock" : "Rock", at + new Vector3(0f, lift, 0f));
         rock.Tag = Tags.DeformableMesh;
         rock.Transform.LocalScale = new Vector3(size);

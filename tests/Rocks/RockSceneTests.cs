@@ -134,4 +134,44 @@ public class RockSceneTests
         Assert.Contains(Enumerable.Range(0, before.Length), i => Vector3.Distance(before[i], rock.vertices[i]) > 0.2f);
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void In_the_test_scene_rubbing_a_breakable_rock_breaks_it_into_chips_and_rumbles_the_camera()
+    {
+        using var log = new LogCapture();
+        var (scene, camera) = TestScene();
+        var rocks = new List<MeshDeformer>();
+        scene.FindComponents(rocks);
+        var rock = rocks.First(r => r.insider is not null && r.Name == "BreakableRock");
+        var rig = camera.GetComponent<VirtualCamera>()!;
+        var spot = camera.Transform.Position;
+        var input = scene.Input;
+        input.SetMouseButton(MouseButton.Left, true);
+
+        // The pointer circles over the rock, as a hand rubbing it would, until it breaks.
+        int frame = 0;
+        for (; frame < 300 && !rock.Broken; frame++)
+        {
+            float a = frame * 0.7f, r = 0.15f + 0.75f * (frame * 0.13f % 1f);
+            var aim = rock.Transform.Position + new Vector3(MathF.Cos(a) * r, 0.3f, MathF.Sin(a) * r) * RockTestScene.BreakableSize;
+            var p = camera.WorldToScreenPoint(aim, input.ScreenSize);
+            input.PointerPosition = new Vector2(p.X, p.Y);
+            scene.Frame(GameFixture.Frame);
+        }
+        input.SetMouseButton(MouseButton.Left, false);
+
+        Assert.True(rock.Broken, "300 frames of rubbing did not break the rock");
+        Assert.True(rock.SceneObject.IsDestroyed);
+        Assert.True(MeshDeformer.VolumeOfMesh(rock.mesh!) < MeshDeformer.BreakVolume);
+        var chips = scene.Find("RockBurst")!.GetComponent<ParticleEmitter>()!;
+        scene.Frame(GameFixture.Frame);
+        Assert.True(chips.Count > 10, $"{chips.Count} chips");
+        Assert.True(rig.Shaking);
+        Assert.NotEqual(spot, camera.Transform.Position);
+
+        scene.RunSeconds(2f, GameFixture.Frame);
+        Assert.True(chips.SceneObject.IsDestroyed, "the burst stays after its chips are gone");
+        Assert.True(Vector3.Distance(spot, camera.Transform.Position) < 1e-4f);
+        Assert.Empty(log.Errors);
+    }
 }
