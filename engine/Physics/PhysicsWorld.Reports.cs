@@ -123,7 +123,7 @@ public sealed partial class PhysicsWorld
     {
         if (!LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) return;
         // A mesh is many shapes: once one of them overlaps this step, the rest need no narrow phase.
-        if (triggerPairs.TryGetValue(Key(c, oc), out var seen) && seen.lastSeen == stepIndex) return;
+        if ((oc.shapes.Count > 1 || c.shapes.Count > 1) && triggerPairs.TryGetValue(Key(c, oc), out var seen) && seen.lastSeen == stepIndex) return;
         if (!Overlaps(shape, other)) return;
         Touch(triggerPairs, c, oc, out _);
     }
