@@ -23,8 +23,8 @@ public sealed class Deformer : Component
         var rock = collision.SceneObject;
         if (rock.Tag != Tags.DeformableMesh) return;
         var deformer = rock.GetComponent<MeshDeformer>();
-        var contacts = collision.Contacts;
         if (deformer is null || !deformer.Enabled) return;
+        var contacts = collision.Contacts;
         for (int i = 0; i < contacts.Count; i++)
         {
             deformer.Deform(contacts[i].Point, Radius, StepRadius, Strength, StepStrength, Vector3.UnitY);
