@@ -18,6 +18,8 @@ public sealed class GameTemplates
         RockBurst = RockBurstTemplate.Create();
         // The player's digging tool throws the dirt clods of this same set.
         Player = PlayerTemplate.Create(scene.Input.Joystick, Dirt);
+        Enemy = EnemyTemplate.Create();
+        Warrior = WarriorTemplate.Create();
     }
 
     public Template Player { get; }
@@ -25,6 +27,8 @@ public sealed class GameTemplates
     public Template Dirt { get; }
     public Template TrainingDummy { get; }
     public Template Worker { get; }
+    public Template Enemy { get; }
+    public Template Warrior { get; }
 
     /// <summary>Chips and a rumble where a breakable rock breaks.</summary>
     public Template RockBurst { get; }

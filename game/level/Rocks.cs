@@ -15,8 +15,8 @@ public static class Rocks
     /// <summary>Name of the inner reference point of a breakable rock.</summary>
     public const string InsiderName = "insider";
 
-    /// <summary>Radius of the ground a rock covers, per unit of size, for the workers' paths.</summary>
-    public const float FootRadius = 0.9f;
+    /// <summary>Radius of a rock's foot, per unit of size, for the paths of walkers (their own radius keeps them off its flanks).</summary>
+    public const float FootRadius = 0.75f;
 
     /// <summary>How deep a breakable rock's centre lies below a whole rock's, per unit of size.</summary>
     public const float BreakableBury = 0.45f;
@@ -36,7 +36,7 @@ public static class Rocks
         rock.Transform.LocalEulerAngles = new Vector3(0f, seed * 47f % 360f, 0f);
         rock.AddComponent(new MeshRenderer { Mesh = RockMesh.Create(seed, subdivisions), Material = Looks.Rock });
         rock.AddComponent<MeshCollider>();
-        // Workers walk around it, also once it is dented: the dent does not reach its foot.
+        // Walkers go around it, also once it is dented: a dent seldom reaches its foot.
         rock.AddComponent(new NavObstacle { Shape = NavObstacleShape.Circle, Radius = FootRadius * size });
         Transform? insider = breakable ? scene.CreateObject(InsiderName, rock.Transform).Transform : null;
         return rock.AddComponent(new MeshDeformer
