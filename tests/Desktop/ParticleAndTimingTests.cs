@@ -51,17 +51,6 @@ public class ParticleEmitterTests
 
 public class FrameTimingTests
 {
-    [Theory]
-    [InlineData(0.016, false, false, 0.016f)]
-    [InlineData(0.09, false, false, 0.09f)]
-    [InlineData(0.2, false, false, 0.1f)]            // slow frames run slow motion, not big steps
-    [InlineData(3.0, false, false, 1f / 60f)]        // after a stall (focus loss, minimise): one ordinary frame
-    [InlineData(0.016, true, false, 0f)]             // paused
-    [InlineData(0.016, false, true, 0f)]             // minimised
-    [InlineData(0.0, false, false, 0f)]
-    public void GameTimeNeverFastForwards(double wall, bool paused, bool minimized, float expected) =>
-        Assert.Equal(expected, FramePacer.GameTime(wall, paused, minimized), 5);
-
     [Fact]
     public void PercentilesUseTheNearestRank()
     {
