@@ -143,7 +143,11 @@ public sealed class UIRenderer
         float fill = MathUtil.Clamp01(img.FillAmount);
         if (fill <= 0f) return;
         var rc = ToRl(c);
-        if (fill >= 1f && img.Icon is not null && DrawIcon(img.Icon, r, c)) return;
+        if (fill >= 1f && img.Icon is not null)
+        {
+            DrawIcon(img.Icon, r, c);
+            return;
+        }
         switch (img.Shape)
         {
             case ImageShape.Circle:
@@ -162,34 +166,17 @@ public sealed class UIRenderer
         }
     }
 
-    // Icons are a few flat facets in the image's colour: a lit face, the body, a shaded side.
-    private static readonly Vector2[] Ingot = [new(0.08f, 0.78f), new(0.92f, 0.78f), new(0.76f, 0.30f), new(0.24f, 0.30f)];
-    private static readonly Vector2[] IngotTop = [new(0.24f, 0.30f), new(0.76f, 0.30f), new(0.70f, 0.44f), new(0.30f, 0.44f)];
-    private static readonly Vector2[] IngotSide = [new(0.70f, 0.44f), new(0.76f, 0.30f), new(0.92f, 0.78f), new(0.80f, 0.78f)];
-    private static readonly Vector2[] Rock = [new(0.10f, 0.70f), new(0.22f, 0.36f), new(0.48f, 0.16f), new(0.78f, 0.26f), new(0.92f, 0.58f), new(0.80f, 0.84f), new(0.30f, 0.88f)];
-    private static readonly Vector2[] RockFacet = [new(0.22f, 0.36f), new(0.48f, 0.16f), new(0.62f, 0.40f), new(0.34f, 0.52f)];
-    private static readonly Vector2[] RockShade = [new(0.62f, 0.40f), new(0.78f, 0.26f), new(0.92f, 0.58f), new(0.80f, 0.84f), new(0.58f, 0.70f)];
-
-    /// <summary>Draws a named icon; false for a name without a drawing, which then falls back to the plain shape.</summary>
-    private static bool DrawIcon(string icon, UIRect r, EColor c)
+    /// <summary>Draws an icon's facets in order, each in the image's colour moved toward white or black by its shade.</summary>
+    private static void DrawIcon(IconShape icon, UIRect r, EColor c)
     {
-        var lit = ToRl(EColor.Lerp(c, EColor.White, 0.45f).WithAlpha(c.A));
-        var body = ToRl(c);
-        var shade = ToRl(EColor.Lerp(c, EColor.Black, 0.35f).WithAlpha(c.A));
-        switch (icon)
+        var facets = icon.Facets;
+        for (int i = 0; i < facets.Count; i++)
         {
-            case "gold":
-                Fill(Ingot, r, body);
-                Fill(IngotTop, r, lit);
-                Fill(IngotSide, r, shade);
-                return true;
-            case "rock":
-                Fill(Rock, r, body);
-                Fill(RockShade, r, shade);
-                Fill(RockFacet, r, lit);
-                return true;
-            default:
-                return false;
+            var f = facets[i];
+            var shaded = f.Shade > 0 ? EColor.Lerp(c, EColor.White, f.Shade).WithAlpha(c.A)
+                : f.Shade < 0 ? EColor.Lerp(c, EColor.Black, -f.Shade).WithAlpha(c.A)
+                : c;
+            Fill(f.Outline, r, ToRl(shaded));
         }
     }
 

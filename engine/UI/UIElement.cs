@@ -77,8 +77,8 @@ public sealed class Image : Graphic
     public float FillAmount { get; set; } = 1f;
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
 
-    /// <summary>An optional named icon the front end draws instead of a plain shape.</summary>
-    public string? Icon { get; set; }
+    /// <summary>An optional icon the front end draws, in the image's colour, instead of the plain shape.</summary>
+    public IconShape? Icon { get; set; }
 
     /// <summary>When set, a press on this image does not reach the play area (panels behind buttons).</summary>
     public bool BlocksPointer { get; set; }

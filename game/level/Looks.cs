@@ -5,10 +5,11 @@ namespace Digsite.Game.Level;
 /// <summary>The level's palette: one place to keep the first level's colours consistent.</summary>
 internal static class Looks
 {
-    public static readonly Material Gold = new(Color.Gold, TextureKind.Gold) { Emission = 0.12f };
-    public static readonly Material Wood = new(Color.FromBytes(150, 104, 62), TextureKind.Wood);
-    public static readonly Material Grass = new(Color.FromBytes(112, 178, 88), TextureKind.Grass) { TextureScale = 30f };
-    public static readonly Material Rock = new(Color.FromBytes(138, 132, 126), TextureKind.Rock);
+    public static readonly Color GoldColor = new(1f, 0.78f, 0.2f);
+    public static readonly Material Gold = new(GoldColor, Textures.Gold) { Emission = 0.12f };
+    public static readonly Material Wood = new(Color.FromBytes(150, 104, 62), Textures.Wood);
+    public static readonly Material Grass = new(Color.FromBytes(112, 178, 88), Textures.Grass) { TextureScale = 30f };
+    public static readonly Material Rock = new(Color.FromBytes(138, 132, 126), Textures.Rock);
     public static readonly Material Leaves = new(Color.FromBytes(70, 150, 70));
     public static readonly Material Glow = new(Color.FromBytes(255, 230, 120, 200), Lit: false) { Emission = 1f };
 

@@ -193,10 +193,10 @@ public static class Rigs
 
     // ---- props ----
 
-    private static readonly Material Steel = new(new Color(0.78f, 0.8f, 0.84f), TextureKind.Metal);
-    private static readonly Material DarkSteel = new(new Color(0.42f, 0.44f, 0.48f), TextureKind.Metal);
-    private static readonly Material Wood = new(new Color(0.55f, 0.36f, 0.2f), TextureKind.Wood);
-    private static readonly Material GoldTrim = new(new Color(0.95f, 0.75f, 0.2f), TextureKind.Gold);
+    private static readonly Material Steel = new(new Color(0.78f, 0.8f, 0.84f), Textures.Metal);
+    private static readonly Material DarkSteel = new(new Color(0.42f, 0.44f, 0.48f), Textures.Metal);
+    private static readonly Material Wood = new(new Color(0.55f, 0.36f, 0.2f), Textures.Wood);
+    private static readonly Material GoldTrim = new(new Color(0.95f, 0.75f, 0.2f), Textures.Gold);
 
     /// <summary>A straight sword in the right hand, blade forward; named as the game's code expects.</summary>
     public static SceneObject AddSword(SceneObject hand, string name)

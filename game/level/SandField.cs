@@ -14,9 +14,9 @@ public sealed record SandFieldParts(DestructibleTerrain Terrain, SceneObject Goa
 /// </summary>
 public static class SandField
 {
-    public static readonly Material SandTop = new(new Color(0.95f, 0.82f, 0.56f), TextureKind.Sand);
-    public static readonly Material SandWall = new(new Color(0.62f, 0.47f, 0.28f), TextureKind.SandWall);
-    public static readonly Material DirtLook = new(new Color(0.55f, 0.4f, 0.24f), TextureKind.Sand);
+    public static readonly Material SandTop = new(new Color(0.95f, 0.82f, 0.56f), Textures.Sand);
+    public static readonly Material SandWall = new(new Color(0.62f, 0.47f, 0.28f), Textures.SandWall);
+    public static readonly Material DirtLook = new(new Color(0.55f, 0.4f, 0.24f), Textures.Sand);
 
     /// <summary>
     /// Builds the field with its plane corner (0, 0) at <paramref name="origin"/> on the ground: plane x along
@@ -98,8 +98,8 @@ public static class SandField
         // The goal's origin is the hopper's mouth, where the pieces fly to.
         var goal = scene.CreateObject("DirtHopper", groundPosition + new Vector3(0, 1.6f, 0));
         goal.Tag = "Goal";
-        var metal = new Material(new Color(0.45f, 0.5f, 0.55f), TextureKind.Metal);
-        var wood = new Material(new Color(0.6f, 0.42f, 0.25f), TextureKind.Wood);
+        var metal = new Material(new Color(0.45f, 0.5f, 0.55f), Textures.Metal);
+        var wood = new Material(new Color(0.6f, 0.42f, 0.25f), Textures.Wood);
         Part(scene, goal, "Bin", new Vector3(0, -0.55f, 0), new Vector3(1.4f, 0.9f, 1.4f), wood);
         Part(scene, goal, "RimFront", new Vector3(0, -0.05f, -0.72f), new Vector3(1.6f, 0.12f, 0.08f), metal);
         Part(scene, goal, "RimBack", new Vector3(0, -0.05f, 0.72f), new Vector3(1.6f, 0.12f, 0.08f), metal);
@@ -132,8 +132,8 @@ public static class SandField
     {
         var pickaxe = scene.CreateObject("Pickaxe", new Vector3(0.38f, 0.95f, 0.35f), player);
         pickaxe.Transform.LocalEulerAngles = new Vector3(-35f, 0f, 0f);
-        var wood = new Material(new Color(0.55f, 0.38f, 0.22f), TextureKind.Wood);
-        var metal = new Material(new Color(0.6f, 0.62f, 0.66f), TextureKind.Metal);
+        var wood = new Material(new Color(0.55f, 0.38f, 0.22f), Textures.Wood);
+        var metal = new Material(new Color(0.6f, 0.62f, 0.66f), Textures.Metal);
         var handle = Part(scene, pickaxe, "Handle", Vector3.Zero, new Vector3(0.06f, 0.75f, 0.06f), wood);
         handle.GetComponent<MeshRenderer>()!.Mesh = Primitives.Cylinder;
         Part(scene, pickaxe, "Head", new Vector3(0, 0.36f, 0), new Vector3(0.08f, 0.08f, 0.55f), metal);
