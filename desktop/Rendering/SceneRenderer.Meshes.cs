@@ -30,7 +30,7 @@ public sealed partial class SceneRenderer
     private readonly List<DrawItem> transparentDraws = new();
 
     /// <summary>Culls, merges and uploads what this frame draws, without drawing yet.</summary>
-    private void PrepareDraws(in Frustum frustum)
+    private void PrepareDraws(ComponentList<MeshRenderer> renderers, in Frustum frustum)
     {
         opaqueDraws.Clear();
         transparentDraws.Clear();

@@ -28,7 +28,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Dictionary<TextureDescription, Texture2D> textures = new();
     private Texture2D white;
     private readonly MeshCache<GpuMesh> cache = new(new RaylibMeshUploader());
-    private readonly List<MeshRenderer> renderers = new();
     private readonly HashSet<Digsite.Engine.Mesh> reportedTooBig = new(ReferenceEqualityComparer.Instance);
     private long frame;
     private int uploadsBefore, updatesBefore;
@@ -103,10 +102,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(viewProjection);
         var eye = camera.Transform.Position;
 
-        renderers.Clear();
-        scene.FindComponents(renderers);
         Rlgl.DrawRenderBatchActive();
-        PrepareDraws(frustum);
+        PrepareDraws(scene.ActiveComponents<MeshRenderer>(), frustum);
 
         Begin3D(view, projection);
         bool shadows = Shadows && shadowMap.Ready;

@@ -17,7 +17,6 @@ namespace Digsite.Desktop.UI;
 public sealed class UIRenderer
 {
     private readonly FontCache fonts;
-    private readonly List<Canvas> canvases = new();
     private readonly List<(Canvas canvas, float depth)> order = new();
     private readonly List<(Canvas canvas, float depth)> screenOrder = new();
     private readonly List<UIItem> scratch = new();
@@ -36,9 +35,8 @@ public sealed class UIRenderer
     public void Layout(Scene scene, Camera? camera, Vector2 window)
     {
         Items.Clear();
-        canvases.Clear();
         order.Clear();
-        scene.FindComponents(canvases);
+        var canvases = scene.ActiveComponents<Canvas>();
         HudScale = UILayout.ScreenScale(new Vector2(1280, 720), window);
         Matrix4x4 vp = default;
         if (camera is not null) vp = ViewMath.ViewProjection(camera, window.Y > 0 ? window.X / window.Y : 1f);
@@ -55,17 +53,7 @@ public sealed class UIRenderer
         }
         // Far world canvases first, so near health bars cover far ones; then the HUD by sort order.
         order.Sort(static (a, b) => b.depth.CompareTo(a.depth));
-        screenOrder.Clear();
-        foreach (var c in canvases)
-            if (c.IsActiveAndEnabled && c.Mode == CanvasMode.Screen) screenOrder.Add((c, float.NegativeInfinity));
-        // Stable, so canvases with the same sort order keep their scene order and never swap between frames.
-        for (int i = 1; i < screenOrder.Count; i++)
-        {
-            var item = screenOrder[i];
-            int j = i - 1;
-            while (j >= 0 && screenOrder[j].canvas.SortOrder > item.canvas.SortOrder) { screenOrder[j + 1] = screenOrder[j]; j--; }
-            screenOrder[j + 1] = item;
-        }
+        SortScreenCanvases(canvases, screenOrder);
         if (screenOrder.Count > 0) HudScale = UILayout.ScreenScale(screenOrder[0].canvas.ReferenceSize, window);
         order.AddRange(screenOrder);
 
@@ -99,6 +87,27 @@ public sealed class UIRenderer
                 it.Scale = scale;
                 Items.Add(it);
             }
+        }
+    }
+
+    /// <summary>
+    /// The active screen canvases by sort order into <paramref name="into"/>; stable, so canvases with the same
+    /// sort order keep their scene order and never swap between frames.
+    /// </summary>
+    internal static void SortScreenCanvases(IReadOnlyList<Canvas> canvases, List<(Canvas canvas, float depth)> into)
+    {
+        into.Clear();
+        for (int k = 0; k < canvases.Count; k++)
+        {
+            var c = canvases[k];
+            if (c.IsActiveAndEnabled && c.Mode == CanvasMode.Screen) into.Add((c, float.NegativeInfinity));
+        }
+        for (int i = 1; i < into.Count; i++)
+        {
+            var item = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].canvas.SortOrder > item.canvas.SortOrder) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = item;
         }
     }
 

@@ -19,9 +19,13 @@ public sealed class SceneObject
     private bool activeInHierarchy = true;
     private int layer;
 
+    /// <summary>Creation order in the scene, which is the order of <see cref="Scene.Objects"/>.</summary>
+    internal readonly long order;
+
     internal SceneObject(Scene scene, string name)
     {
         Scene = scene;
+        order = scene.NextObjectOrder();
         Name = name;
         Transform = new Transform(this);
     }
