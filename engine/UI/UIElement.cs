@@ -98,12 +98,15 @@ public sealed class Button : UIElement
 
     public event Action? Clicked;
 
-    /// <summary>Binds a method of a component by name, as scene data binds buttons; an unknown name throws now.</summary>
+    /// <summary>
+    /// Binds a parameterless method of the component's own classes by name, as scene data binds buttons; an
+    /// unknown name throws now.
+    /// </summary>
     public void Bind(Component target, string methodName)
     {
-        var m = target.GetType().GetMethod(methodName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)
+        var m = NamedMethods.Parameterless(target.GetType(), methodName)
             ?? throw new ArgumentException($"{target.GetType().Name} has no parameterless method '{methodName}' for button '{Name}'.", nameof(methodName));
-        Clicked += () => { if (!target.IsDestroyed) m.Invoke(target, null); };
+        Clicked += () => { if (!target.IsDestroyed) m.Call(target); };
     }
 
     /// <summary>A click as the player makes it: nothing happens unless the button is interactable and active.</summary>
