@@ -165,3 +165,51 @@ public class CallByNameBenchmarks
     [Benchmark]
     public bool ButtonClick() => button.Click();
 }
+
+/// <summary>
+/// What a drawn frame pays to find its renderers in a scene of 2,000 objects, 400 of them drawn: a walk over
+/// every object's components against the list the scene keeps. Allocation must be 0 B.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 3, iterationCount: 8)]
+public class SceneListBenchmarks
+{
+    private Scene scene = null!;
+    private readonly List<MeshRenderer> found = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        scene = new Scene();
+        using (scene.Batch())
+        {
+            for (int i = 0; i < 2000; i++)
+            {
+                var o = scene.CreateObject($"Object{i}", new Vector3(i, 0, 0));
+                o.AddComponent<BusyComponent>();
+                if (i % 5 == 0) o.AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = new Material(Color.White) });
+            }
+        }
+        scene.ActiveComponents<MeshRenderer>();
+        scene.Run(10, 0.02f);
+    }
+
+    [Benchmark(Baseline = true)]
+    public int WalkTheScene()
+    {
+        found.Clear();
+        scene.FindComponents(found);
+        int drawn = 0;
+        for (int i = 0; i < found.Count; i++) if (found[i].IsActiveAndEnabled) drawn++;
+        return drawn;
+    }
+
+    [Benchmark]
+    public int ReadTheKeptList()
+    {
+        var list = scene.ActiveComponents<MeshRenderer>();
+        int drawn = 0;
+        for (int i = 0; i < list.Count; i++) if (list[i].IsActiveAndEnabled) drawn++;
+        return drawn;
+    }
+}

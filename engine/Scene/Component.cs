@@ -29,7 +29,7 @@ public abstract class Component
     internal HookMask hooks;
     internal int updateSlot = -1, stepSlot = -1, lateSlot = -1;
     /// <summary>When it joined its object, which orders it among the object's components.</summary>
-    internal long order;
+    internal int order;
 
     /// <summary>Own enabled flag; a disabled component gets no hooks, contacts or events.</summary>
     public bool Enabled

@@ -9,10 +9,11 @@ public sealed partial class Scene
     private readonly Dictionary<Type, ComponentListBase> activeLists = new();
     // Per concrete component type, the lists it belongs in; cleared when a list for a new type appears.
     private readonly Dictionary<Type, ComponentListBase[]> listsByType = new();
-    private long objectSequence, componentSequence;
+    // Counts of objects and components ever made; even a long session stays far below 2^31.
+    private int objectSequence, componentSequence;
 
-    internal long NextObjectOrder() => objectSequence++;
-    internal long NextComponentOrder() => componentSequence++;
+    internal int NextObjectOrder() => objectSequence++;
+    internal int NextComponentOrder() => componentSequence++;
 
     /// <summary>
     /// The enabled components of type <typeparamref name="T"/> on active objects, in scene order (objects as

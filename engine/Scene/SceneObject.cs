@@ -20,7 +20,7 @@ public sealed class SceneObject
     private int layer;
 
     /// <summary>Creation order in the scene, which is the order of <see cref="Scene.Objects"/>.</summary>
-    internal readonly long order;
+    internal readonly int order;
 
     internal SceneObject(Scene scene, string name)
     {
