@@ -28,8 +28,6 @@ public abstract class Component
     internal bool created, started, startQueued, enableNotified, destroyQueued, hasRoutines;
     internal HookMask hooks;
     internal int updateSlot = -1, stepSlot = -1, lateSlot = -1;
-    /// <summary>When it joined its object, which orders it among the object's components.</summary>
-    internal int order;
 
     /// <summary>Own enabled flag; a disabled component gets no hooks, contacts or events.</summary>
     public bool Enabled
@@ -49,7 +47,6 @@ public abstract class Component
     internal void Attach(SceneObject owner)
     {
         SceneObject = owner;
-        order = owner.Scene.NextComponentOrder();
         hooks = HookMaskCache.Get(GetType());
         OnAttached();
     }

@@ -9,11 +9,10 @@ public sealed partial class Scene
     private readonly Dictionary<Type, ComponentListBase> activeLists = new();
     // Per concrete component type, the lists it belongs in; cleared when a list for a new type appears.
     private readonly Dictionary<Type, ComponentListBase[]> listsByType = new();
-    // Counts of objects and components ever made; even a long session stays far below 2^31.
-    private int objectSequence, componentSequence;
+    // Objects ever made; even a long session stays far below 2^31.
+    private int objectSequence;
 
     internal int NextObjectOrder() => objectSequence++;
-    internal int NextComponentOrder() => componentSequence++;
 
     /// <summary>
     /// The enabled components of type <typeparamref name="T"/> on active objects, in scene order (objects as
@@ -70,11 +69,22 @@ public abstract class ComponentListBase
     internal abstract void Insert(Component c);
     internal abstract void Remove(Component c);
 
-    /// <summary>Scene order: the object's creation, then the component's place on it.</summary>
+    /// <summary>
+    /// Scene order: the object's creation, then the component's place on it. A listed component is still on its
+    /// object's list of components (it leaves this list first), and that list keeps the order they came in.
+    /// </summary>
     private protected static int Compare(Component a, Component b)
     {
-        int byObject = a.SceneObject.order.CompareTo(b.SceneObject.order);
-        return byObject != 0 ? byObject : a.order.CompareTo(b.order);
+        if (ReferenceEquals(a, b)) return 0;
+        var o = a.SceneObject;
+        if (!ReferenceEquals(o, b.SceneObject)) return o.order.CompareTo(b.SceneObject.order);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (ReferenceEquals(comps[i], a)) return -1;
+            if (ReferenceEquals(comps[i], b)) return 1;
+        }
+        return 0;
     }
 }
 
