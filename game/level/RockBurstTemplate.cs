@@ -9,7 +9,7 @@ public static class RockBurstTemplate
 {
     public static Template Create() => new("RockBurst", root =>
     {
-        var chips = ParticleEmitter.Smoke();
+        var chips = Effects.Smoke();
         chips.StartColor = new Color(0.45f, 0.43f, 0.41f, 1f);
         chips.EndColor = new Color(0.45f, 0.43f, 0.4f, 0f);
         chips.StartSize = 0.36f;

@@ -32,7 +32,7 @@ public static class RockTestScene
         Rocks.Place(scene, MouseRockAt, 1.5f, seed: 19).SceneObject.AddComponent<MouseBehaviour>();
         Icosphere(scene, IcosphereAt, 1.1f, burst).SceneObject.AddComponent<IcosphereBehaviour>();
         for (int i = 0; i < BreakableAt.Length; i++)
-            Rocks.Place(scene, BreakableAt[i], BreakableSize, seed: 61 + i, breakable: true, breakEffect: burst, halfBuried: false);
+            Rocks.Place(scene, BreakableAt[i], BreakableSize, seed: 61 + i, breakable: true, breakEffect: burst, buried: false);
         ballRock.SceneObject.Name = "BallRock";
 
         var cam = scene.CreateObject("Main Camera", CameraAt);
