@@ -6,7 +6,7 @@ using Jitter2.LinearMath;
 namespace Digsite.Engine;
 
 // Trigger and collision reports. Pairs are keyed by the two colliders, not by Jitter2's shapes, so a shape
-// rebuilt in place (a rock's mesh refreshed after a dent) keeps its contacts instead of entering again.
+// rebuilt in place (a mesh collider refreshed after its mesh changed) keeps its contacts instead of entering again.
 public sealed partial class PhysicsWorld
 {
     private enum Report : byte { Enter, Stay, Leave }
@@ -122,6 +122,8 @@ public sealed partial class PhysicsWorld
     private void TryTrigger(Collider c, ColliderShape shape, Collider oc, ColliderShape other)
     {
         if (!LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) return;
+        // A mesh is many shapes: once one of them overlaps this step, the rest need no narrow phase.
+        if ((oc.shapes.Count > 1 || c.shapes.Count > 1) && triggerPairs.TryGetValue(Key(c, oc), out var seen) && seen.lastSeen == stepIndex) return;
         if (!Overlaps(shape, other)) return;
         Touch(triggerPairs, c, oc, out _);
     }
@@ -171,6 +173,7 @@ public sealed partial class PhysicsWorld
                 (oneIsA ? pair.forB : pair.forA).points.Add(toward2);
             }
         }
+        DetectKinematicContacts();
         Collect(collisionPairs, trigger: false);
     }
 

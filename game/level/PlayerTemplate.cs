@@ -10,7 +10,7 @@ namespace Digsite.Game.Level;
 /// <summary>
 /// The player character: the humanoid rig with its sword, an upright body moved by the joystick, the box
 /// trigger that meets enemies, gold and dirt, the stack anchor on its back, the level label, the level-up
-/// effect and sign, a health bar and the digging tool. The level links the camera rig after placing it.
+/// effect and sign, a health bar, the digging tool and the rock deformer. The level links the camera rig after placing it.
 /// </summary>
 public static class PlayerTemplate
 {
@@ -22,6 +22,10 @@ public static class PlayerTemplate
     /// thrown at the player's feet is still inside when it lands 0.3 s later at full speed.
     /// </summary>
     public static readonly Vector3 TriggerSize = new(3f, 2.2f, 3f);
+
+    /// <summary>The ball in front of the body that dents the rocks it walks into, relative to the player's feet.</summary>
+    public static readonly Vector3 RockDeformerPosition = new(0f, 0.6f, 0.25f);
+    public const float RockDeformerRadius = 0.45f;
 
     /// <summary>Where the stack starts, relative to the player's feet: low on the back.</summary>
     public static readonly Vector3 KeeperPosition = new(0f, 0.75f, -0.5f);
@@ -51,9 +55,10 @@ public static class PlayerTemplate
         // Hidden at scale 0: the punch of a level-up makes it pop out and back.
         powerUp.Transform.LocalScale = Vector3.Zero;
         powerUp.AddComponent(new Canvas { Mode = CanvasMode.World, WorldUnitsPerPixel = 0.01f, ReferenceSize = new(200, 40) });
-        scene.CreateObject("Sign", powerUp.Transform).AddComponent(new Text { Value = "POWER UP!", FontSize = 28f, Size = new(200, 40), Color = Color.Gold });
+        scene.CreateObject("Sign", powerUp.Transform).AddComponent(new Text { Value = "POWER UP!", FontSize = 28f, Size = new(200, 40), Color = Looks.GoldColor });
 
         var deformer = DiggingTool(root, body, dirtPrefab);
+        RockDeformer(root);
 
         root.AddComponent(new Player
         {
@@ -66,6 +71,20 @@ public static class PlayerTemplate
             deformer = deformer,
         });
     });
+
+    /// <summary>
+    /// The rock deformer: a ball on a kinematic body of its own, so it passes into a rock (and reports the
+    /// contact) instead of stopping the player, tagged "Deformer" so the collider switch leaves it on. Heavy,
+    /// damped and without gravity: when a death frees the ragdoll bodies it stays where the player fell.
+    /// </summary>
+    private static void RockDeformer(SceneObject root)
+    {
+        var ball = root.Scene.CreateObject("RockDeformer", RockDeformerPosition, root.Transform);
+        ball.Tag = Tags.Deformer;
+        ball.AddComponent(new RigidBody { IsKinematic = true, Mass = 70f, UseGravity = false, LinearDamping = 5f });
+        ball.AddComponent(new SphereCollider { Radius = RockDeformerRadius });
+        ball.AddComponent(new Deformer { imLast = true });
+    }
 
     /// <summary>
     /// The terrain's digging tool, tagged "Deformer" so that the living player's collider switch leaves its

@@ -87,4 +87,47 @@ public class VirtualCameraTests
         scene.Run(10, Dt);
         Assert.Equal(at, camera.Transform.Position);
     }
+
+    [Fact]
+    public void AShakeTremblesAroundTheViewAndEndsWhereAStillRigStands()
+    {
+        var (scene, camera, rig, player) = Rig();
+        var (stillScene, stillCamera, _, stillPlayer) = Rig();
+        scene.Frame(Dt);
+        stillScene.Frame(Dt);
+
+        rig.Shake(0.3f, 0.5f);
+        float largest = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            player.Position += new Vector3(0.05f, 0, 0);
+            stillPlayer.Position += new Vector3(0.05f, 0, 0);
+            scene.Frame(Dt);
+            stillScene.Frame(Dt);
+            float off = Vector3.Distance(camera.Transform.Position, stillCamera.Transform.Position);
+            Assert.True(off <= 0.3f * MathF.Sqrt(3f) + 1e-4f, $"frame {i}: {off} off");
+            largest = MathF.Max(largest, off);
+            Assert.True(AimError(camera, player.Position) < 0.05f);
+        }
+        Assert.True(largest > 0.05f, $"the shake moved the eye at most {largest}");
+        scene.Run(30, Dt);
+        stillScene.Run(30, Dt);
+        Assert.False(rig.Shaking);
+        Assert.True(Vector3.Distance(camera.Transform.Position, stillCamera.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void AShakenRigWithoutTargetsComesBackToItsSpot()
+    {
+        var scene = new Scene();
+        var camObject = scene.CreateObject("Main Camera", new Vector3(2, 5, -3));
+        camObject.AddComponent(new Camera());
+        var rig = camObject.AddComponent(new VirtualCamera());
+        scene.Frame(Dt);
+        rig.Shake(0.5f, 0.4f);
+        scene.Run(5, Dt);
+        Assert.NotEqual(new Vector3(2, 5, -3), camObject.Transform.Position);
+        scene.Run(40, Dt);
+        Assert.True(Vector3.Distance(new Vector3(2, 5, -3), camObject.Transform.Position) < 1e-5f);
+    }
 }

@@ -1,28 +1,29 @@
-using Digsite.Desktop;
+using Digsite.App;
 
-namespace Digsite.Tests.Desktop;
+namespace Digsite.Tests.App;
 
 public class DesktopOptionsTests
 {
     [Fact]
     public void DefaultsOpenA1280By720Window()
     {
-        Assert.True(DesktopOptions.TryParse([], out var o, out _));
+        Assert.True(AppOptions.TryParse([], out var o, out _));
         Assert.Equal((1280, 720, 1), (o.Width, o.Height, o.Seed));
         Assert.Null(o.Frames);
+        Assert.Equal("level", o.Scene);
         Assert.False(o.Headless);
     }
 
     [Fact]
     public void EveryOptionIsRead()
     {
-        Assert.True(DesktopOptions.TryParse(
-            ["--window", "1600x900", "--fullscreen", "--seed", "-7", "--frames", "600", "--screenshot", "out/a.png", "--stats"],
+        Assert.True(AppOptions.TryParse(
+            ["--window", "1600x900", "--fullscreen", "--seed", "-7", "--frames", "600", "--screenshot", "out/a.png", "--stats", "--scene", "rocks"],
             out var o, out var error), error);
-        Assert.Equal((1600, 900, -7, 600, "out/a.png"), (o.Width, o.Height, o.Seed, o.Frames!.Value, o.Screenshot!));
+        Assert.Equal((1600, 900, -7, 600, "out/a.png", "rocks"), (o.Width, o.Height, o.Seed, o.Frames!.Value, o.Screenshot!, o.Scene));
         Assert.True(o.Fullscreen && o.Stats);
 
-        Assert.True(DesktopOptions.TryParse(["--headless", "--seconds", "2.5"], out var h, out error), error);
+        Assert.True(AppOptions.TryParse(["--headless", "--seconds", "2.5"], out var h, out error), error);
         Assert.True(h.Headless);
         Assert.Equal(2.5f, h.Seconds);
     }
@@ -43,10 +44,13 @@ public class DesktopOptionsTests
     [InlineData("--headless --seconds NaN", "--seconds")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     [InlineData("--headless --frames 3", "--frames")]
+    [InlineData("--scene", "--scene")]
+    [InlineData("--scene moon", "moon")]
+    [InlineData("--scene Rocks", "--scene")]
     [InlineData("stray", "stray")]
     public void BadOptionsAreNamedInOneLine(string args, string named)
     {
-        Assert.False(DesktopOptions.TryParse(args.Split(' '), out _, out var error));
+        Assert.False(AppOptions.TryParse(args.Split(' '), out _, out var error));
         Assert.Contains(named, error);
         Assert.DoesNotContain('\n', error);
     }
