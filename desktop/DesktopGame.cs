@@ -145,6 +145,9 @@ public sealed partial class DesktopGame : IDisposable
                 shadowBudget.Add((float)(wall * 1000.0), renderer);
             }
             if (lastFrame) break;
+            // The scene asks, the front end acts: a game-over panel's Restart builds the scene afresh.
+            if (scene.QuitRequested) quit = true;
+            else if (scene.RestartRequested) Restart();
             if (IsWindowMinimized()) WaitTime(0.05);
         }
         if (options.Stats) Console.Write(stats.Summary(CountsText()));

@@ -71,26 +71,27 @@ public sealed class LevelUpEvents : Component
     }
 
     /// <summary>Each plank tips over away from the base, nearest the player first, and lies in the grass.</summary>
-    private static IEnumerator<Wait> FallPlanks(SceneObject planks, float fromX)
+    private IEnumerator<Wait> FallPlanks(SceneObject planks, float fromX)
     {
         planks.SetActive(true);
         var t = planks.Transform;
-        int count = t.ChildCount;
+        int count = t.ChildCount, fallen = 0;
         float wallX = t.Position.X;
-        float longest = 0f;
-        for (int i = 0; i < count; i++) longest = MathF.Max(longest, MathF.Abs(wallX + t.GetChild(i).LocalPosition.X - fromX));
-        // Rings outward from the player's side, one ring a frame's worth of delay apart.
-        const float ring = 1f;
-        for (float reach = 0f; reach <= longest + ring; reach += ring)
+        double start = Time.Now;
+        var started = new bool[count];
+        while (fallen < count)
         {
+            // A plank starts once the fall has spread as far along the wall as it stands from the player.
+            float reach = (float)(Time.Now - start) / PlankDelayPerUnit;
             for (int i = 0; i < count; i++)
             {
                 var foot = t.GetChild(i);
-                float d = MathF.Abs(wallX + foot.LocalPosition.X - fromX);
-                if (d < reach - ring || d >= reach) continue;
+                if (started[i] || MathF.Abs(wallX + foot.LocalPosition.X - fromX) > reach) continue;
+                started[i] = true;
+                fallen++;
                 foot.LocalRotateTo(new Vector3(88f, 0f, 0f), PlankFallSeconds).SetEase(Ease.InQuad);
             }
-            yield return Wait.Seconds(PlankDelayPerUnit * ring);
+            yield return Wait.NextFrame;
         }
     }
 }

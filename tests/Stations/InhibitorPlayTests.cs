@@ -41,6 +41,7 @@ public class InhibitorPlayTests
         Assert.Equal(0, manager.rockBalance);
         Assert.Equal($"{1100 - 1001}/2000", inhibitor.currentResourceText.Value); // 21 a step, the last one what was left
         Assert.True(spawner.Enabled);
+        Assert.False(scene.FindComponent<WaveCounter>()!.panel!.ActiveSelf);
         Assert.False(manager.tutorialWall!.ActiveSelf);
         Assert.True(inhibitor.smokeParticle!.ActiveSelf);
 
@@ -54,6 +55,9 @@ public class InhibitorPlayTests
             warned |= spawner.incomingText.Color.A > 0.5f;
         }
         Assert.True(warned, "the warning shows as the wave begins");
+        var counter = scene.FindComponent<WaveCounter>()!;
+        Assert.True(counter.panel!.ActiveSelf);
+        Assert.Equal("Wave 1", counter.label!.Value);
         Assert.InRange(manager.enemies.Count, EnemySpawner.MinEnemies, EnemySpawner.MaxEnemiesExclusive - 1);
         Assert.Empty(log.Errors);
     }
