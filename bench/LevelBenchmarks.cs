@@ -22,12 +22,13 @@ public class LevelBuildBenchmarks
         return scene;
     }
 
+    /// <summary>As <see cref="Build"/>, plus a frame of one physics step.</summary>
     [Benchmark]
-    public Scene BuildAndFirstFrame()
+    public Scene BuildAndFirstStep()
     {
         var scene = new Scene();
         FirstLevel.Build(scene);
-        scene.Frame(1f / 60f);
+        scene.Frame(scene.Time.StepTime);
         return scene;
     }
 }

@@ -10,7 +10,7 @@ using Digsite.Game.Stations;
 namespace Digsite.Bench;
 
 /// <summary>
-/// One physics step (a 0.02 s frame) of the first level with ten construction openers and the player
+/// One physics step (a 0.02 s frame) of the first level with eleven construction openers and the player
 /// standing in one. Without stations and with the player's opener paused (no rock) the step must allocate
 /// nothing; a paying step creates its clods from the dirt template, which is what it allocates. Standing
 /// on the forge's pad without gold, the forge acts (pauses and resumes) every step, allocating nothing.
@@ -43,9 +43,15 @@ public class StationBenchmarks
         var openers = new List<ConstructionOpener>();
         if (stations) AddEight(scene, manager);
         scene.FindComponents(openers);
-        // Without stations the same level is measured with its two openers and their buildings removed.
+        // Without stations the same level is measured with its openers and their buildings removed; on the
+        // forge's pad, with the forge standing instead.
         if (!stations)
-            foreach (var o in openers) { scene.Destroy(o.targetRootObject); scene.Destroy(o.SceneObject); }
+            foreach (var o in openers)
+            {
+                if (at is not null && o.price == StationsArea.ForgePrice) o.targetRootObject!.SetActive(true);
+                else scene.Destroy(o.targetRootObject);
+                scene.Destroy(o.SceneObject);
+            }
         opener = openers.First(o => o.price == StationsArea.StorehousePrice);
         opener.price = 50_000;
         manager.rockBalance = rock;

@@ -41,7 +41,7 @@ public class WorkerBenchmarks
         var template = new GameTemplates(scene).Worker;
         for (int i = 0; i < Walkers; i++)
         {
-            var start = new Vector3(-34f + (i % 3) * 2.5f, 0f, -36f + (i / 3) * 2.5f);
+            var start = new Vector3(-28f + (i % 3) * 2.5f, 0f, -24f + (i / 3) * 2.5f);
             var worker = scene.Instantiate(template, start, Quaternion.Identity).GetComponent<MinionController>()!;
             if (i % 3 == 0) worker.Init(MinionType.Worker, Destination.Miner, gm.mineControllers[0]);
             else worker.Init(MinionType.Worker, Destination.Drill, gm.drillControllers[i % 2]);
@@ -56,6 +56,8 @@ public class WorkerBenchmarks
         FirstLevel.Build(mineScene);
         mineScene.Run(2, 1f / 60f);
         mine = GameManager.Instance!.mineControllers[0];
+        // The mine stands open, as its opener leaves it.
+        mine.SceneObject.SetActive(true);
         for (int i = 0; i < 3; i++) mine.AddMiner(mineScene.CreateObject("Idle").AddComponent<MinionController>());
         mineScene.Run(90, 1f / 60f);
     }
