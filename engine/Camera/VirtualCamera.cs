@@ -29,6 +29,13 @@ public sealed class VirtualCamera : Component
     /// <summary>Shift of the aim point from the look-at target, in world axes (aim at the chest, not the feet).</summary>
     public Vector3 LookOffset { get; set; } = new(0f, 1f, 0f);
 
+    /// <summary>
+    /// World units either side of the aim point that stay in view across the camera's width, however narrow
+    /// its <see cref="Camera.Aspect"/>: a narrower view pulls the eye back along the line from the aim point
+    /// through <see cref="Offset"/>, keeping the angle of view; a wide one stays at the offset. 0 turns it off.
+    /// </summary>
+    public float MinHalfWidth { get; set; }
+
     /// <summary>Approximate seconds the eye needs to catch up with a moved target; 0 snaps.</summary>
     public float Damping { get; set; } = 0.25f;
 
@@ -82,7 +89,7 @@ public sealed class VirtualCamera : Component
         // Last frame's rumble is not where the camera stands.
         var standing = camTransform.Position - shakeApplied;
         // Targets moved in physics steps are followed where they are drawn, or the view would shake with the steps.
-        var wantEye = follow is not null ? RenderInterpolation.RenderPositionOf(follow) + Offset : standing;
+        var wantEye = follow is not null ? RenderInterpolation.RenderPositionOf(follow) + EyeOffset(cam) : standing;
         var wantAim = lookTarget is not null ? RenderInterpolation.RenderPositionOf(lookTarget) + LookOffset : standing + camTransform.Forward;
 
         if (!placed)
@@ -116,6 +123,17 @@ public sealed class VirtualCamera : Component
             MathF.Sin(t * 89f + 0.7f) * 0.6f + MathF.Sin(t * 131f + 2.1f) * 0.4f,
             MathF.Sin(t * 97f + 2.9f) * 0.6f + MathF.Sin(t * 149f + 0.4f) * 0.4f);
         return wobble * (shakeAmplitude * fade);
+    }
+
+    /// <summary>The eye's place relative to the follow target for this camera's view: <see cref="Offset"/>, pulled back for a narrow view.</summary>
+    public Vector3 EyeOffset(Camera cam)
+    {
+        var reach = Offset - LookOffset;
+        float distance = reach.Length();
+        if (MinHalfWidth <= 0f || distance <= 0f) return Offset;
+        float halfWidthPerUnit = cam.Aspect * MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float needed = MinHalfWidth / halfWidthPerUnit;
+        return needed <= distance ? Offset : LookOffset + reach * (needed / distance);
     }
 
     /// <summary>

@@ -41,12 +41,11 @@ public static class FirstLevel
     public static readonly Vector3 CameraOffset = new(0f, 11f, -8.5f);
 
     /// <summary>
-    /// The playable ground, from its south-west corner to its north-east corner: the grass, its collider and
-    /// the walkable surface cover it, the tutorial wall spans it from side to side.
+    /// The fenced playable ground (<see cref="StartArea.PlayMin"/> to <see cref="StartArea.PlayMax"/>), x by z:
+    /// the walkable surface covers it, the tutorial wall spans it from side to side.
     /// </summary>
-    public static readonly Vector2 PlayAreaMin = new(-30f, -26f), PlayAreaMax = new(30f, 70f);
-    public static Vector2 PlayAreaSize => PlayAreaMax - PlayAreaMin;
-    public static Vector3 PlayAreaCentre => new((PlayAreaMin.X + PlayAreaMax.X) * 0.5f, 0f, (PlayAreaMin.Y + PlayAreaMax.Y) * 0.5f);
+    public static Vector2 PlayAreaSize => new(StartArea.PlayMax.X - StartArea.PlayMin.X, StartArea.PlayMax.Z - StartArea.PlayMin.Z);
+    public static Vector3 PlayAreaCentre => ((StartArea.PlayMin + StartArea.PlayMax) * 0.5f) with { Y = 0f };
 
     /// <summary>The tutorial wall's line: the base lies south of it, the far field and the enemies north.</summary>
     public const float TutorialWallZ = 24f;

@@ -39,6 +39,8 @@ public static class PlayerTemplate
         root.AddComponent(new RigidBody { Mass = 70f, FreezeRotation = true, UseGravity = false, LinearDamping = 2f });
         root.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, TriggerSize.Y * 0.5f, 0), Size = TriggerSize });
         root.AddComponent(new PlayerMovement { speed = Speed, joystick = joystick });
+        // After the movement on the same object, so a step into the fence is taken back before it is seen.
+        root.AddComponent(new EdgeStop());
         root.AddComponent(new RenderInterpolation());
 
         var keeper = scene.CreateObject("ObjectKeeper", KeeperPosition, root.Transform);
@@ -60,7 +62,7 @@ public static class PlayerTemplate
         var deformer = DiggingTool(root, body, dirtPrefab);
         RockDeformer(root);
 
-        root.AddComponent(new Player
+        var player = root.AddComponent(new Player
         {
             objectKeeper = keeper.Transform,
             kilic = body.Sword,
@@ -70,6 +72,8 @@ public static class PlayerTemplate
             powerUpText = powerUp.Transform,
             deformer = deformer,
         });
+        root.AddComponent(new DiggingPose { player = player, tool = deformer });
+        root.AddComponent(new StackLabels { player = player, labels = [barHolder, levelCanvas.Transform, powerUp.Transform] });
     });
 
     /// <summary>
@@ -94,6 +98,8 @@ public static class PlayerTemplate
     {
         var tool = SandField.AddDiggingTool(root, dirtPrefab, body.Animator);
         tool.SceneObject.Tag = Tags.Deformer;
+        // The tool digs from the first step, so it is in hand from the first step.
+        tool.showAtStart = true;
         if (body.Pickaxe is not null && tool.pickaxe is not null && tool.pickaxe != body.Pickaxe)
         {
             root.Scene.Destroy(tool.pickaxe);

@@ -130,4 +130,29 @@ public class VirtualCameraTests
         scene.Run(40, Dt);
         Assert.True(Vector3.Distance(new Vector3(2, 5, -3), camObject.Transform.Position) < 1e-5f);
     }
+
+    [Theory]
+    [InlineData(16f / 9f, false)]
+    [InlineData(9f / 16f, true)]
+    [InlineData(0.3f, true)]
+    public void ANarrowViewPullsBackUntilTheHalfWidthFitsAndKeepsItsAngle(float aspect, bool pulledBack)
+    {
+        var (scene, camera, rig, _) = Rig();
+        rig.MinHalfWidth = 6f;
+        camera.Aspect = aspect;
+        scene.Frame(Dt);
+        var eye = camera.Transform.Position;
+
+        // The offset's own direction, from the aim point.
+        var along = Vector3.Normalize(eye - Vector3.Zero);
+        Assert.True(Vector3.Distance(along, Vector3.Normalize(rig.Offset)) < 1e-4f);
+        Assert.Equal(pulledBack, eye.Length() > rig.Offset.Length() + 0.01f);
+
+        // Six units either side of the target reach the window's edges (narrow) or lie inside them (wide).
+        var screen = new Vector2(1000f * aspect, 1000f);
+        float left = camera.WorldToScreenPoint(-6f * camera.Transform.Right, screen).X;
+        float right = camera.WorldToScreenPoint(6f * camera.Transform.Right, screen).X;
+        Assert.True(left >= -0.5f && right <= screen.X + 0.5f, $"{left}..{right} of {screen.X}");
+        if (pulledBack) Assert.True(left < 1f && right > screen.X - 1f, $"pulled back further than needed: {left}..{right}");
+    }
 }

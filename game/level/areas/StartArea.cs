@@ -5,12 +5,23 @@ using Digsite.Game.Players;
 namespace Digsite.Game.Level.Areas;
 
 /// <summary>
-/// Where the player begins: the grass ground under the whole level, the player and the camera rig behind
-/// it, a training dummy and loose gold beside the start, the tutorial wall across the level from side to
-/// side north of the base (with the planks that fall when it comes down), and the trees and crates around.
+/// Where the player begins: the grass ground and the fence round the level, the player and the camera rig
+/// behind it, a training dummy and loose gold beside the start, the tutorial wall across the level from
+/// fence to fence north of the base (with the planks that fall when it comes down), and the trees and
+/// crates around.
 /// </summary>
 public static class StartArea
 {
+    /// <summary>
+    /// The fenced playable ground (x and z): the base south of the tutorial wall, with the mine and the forge
+    /// to the east and the storehouse and its drills to the west, and beyond the wall the far field and the
+    /// enemies' spawn past it.
+    /// </summary>
+    public static readonly Vector3 PlayMin = new(-30f, 0f, -26f), PlayMax = new(30f, 0f, 70f);
+
+    /// <summary>Half the width of ground the camera keeps in view around the player, however narrow the window.</summary>
+    public const float CameraHalfWidth = 6.5f;
+
     public const float WallHeight = 1.2f, PlankWidth = 1.8f, PlankSpacing = 2f;
 
     /// <summary>Gold beyond the wall, along the far field's front edge: a reward for the first steps out.</summary>
@@ -19,7 +30,7 @@ public static class StartArea
     public static void Build(LevelContext level)
     {
         var scene = level.Scene;
-        Ground(scene);
+        WorldBounds.Build(level, PlayMin, PlayMax);
         var wall = TutorialWall(scene, "TutorialWall", withCollider: true);
         level.Manager.tutorialWall = wall;
         level.FallingWall = TutorialWall(scene, "FallingWall", withCollider: false);
@@ -27,6 +38,7 @@ public static class StartArea
 
         level.Player = scene.Instantiate(level.Templates.Player, FirstLevel.PlayerStart, Quaternion.Identity).GetComponent<Player>()!;
         CameraRig(scene, level.Player);
+        LoopHintPanel.Build(level);
 
         var dummy = scene.Instantiate(level.Templates.TrainingDummy, FirstLevel.DummyPosition, Quaternion.Identity);
         dummy.Transform.LookAt(FirstLevel.PlayerStart);
@@ -36,21 +48,8 @@ public static class StartArea
         Scenery(scene);
     }
 
-    private static void Ground(Scene scene)
-    {
-        var size = FirstLevel.PlayAreaSize;
-        var centre = FirstLevel.PlayAreaCentre;
-        var ground = scene.CreateObject("Ground", centre);
-        ground.Transform.LocalScale = new Vector3(size.X, 1f, size.Y);
-        // One grass tile per 2.7 units, whatever the ground's size.
-        ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = Looks.Grass with { TextureScale = MathF.Max(size.X, size.Y) / 2.7f } });
-        // The plane is flat; the ground's collider is a slab just below it.
-        var slab = scene.CreateObject("GroundCollider", centre + new Vector3(0f, -0.5f, 0f));
-        slab.AddComponent(new BoxCollider { Size = new Vector3(size.X, 1f, size.Y) });
-    }
-
     /// <summary>
-    /// A plank fence across the whole level at the wall's line. Each plank hangs from a pivot at its foot, so
+    /// A plank fence across the whole level at the wall's line, from fence to fence. Each plank hangs from a pivot at its foot, so
     /// the falling copy can tip it over.
     /// </summary>
     private static SceneObject TutorialWall(Scene scene, string name, bool withCollider)
@@ -73,7 +72,7 @@ public static class StartArea
     {
         var rig = scene.CreateObject("Main Camera", FirstLevel.PlayerStart + FirstLevel.CameraOffset);
         rig.AddComponent(new Camera { FieldOfView = 50f });
-        player.cm = rig.AddComponent(new VirtualCamera { Offset = FirstLevel.CameraOffset, Damping = 0.2f });
+        player.cm = rig.AddComponent(new VirtualCamera { Offset = FirstLevel.CameraOffset, Damping = 0.2f, MinHalfWidth = CameraHalfWidth });
         player.cm.SetTargets(player.Transform);
     }
 
