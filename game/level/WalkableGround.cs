@@ -4,18 +4,21 @@ using Digsite.Engine;
 namespace Digsite.Game.Level;
 
 /// <summary>
-/// Where minions and enemies may walk: the whole play area, minus the two sand fields (a raised layer, and
+/// Where minions and enemies may walk: the whole play area (the fence keeps them in), minus the two sand fields (a raised layer, and
 /// pits once dug) and the dirt hopper. Buildings and props add their own footprints.
 /// </summary>
 public static class WalkableGround
 {
     public const float CellSize = 0.25f;
+
+    /// <summary>The surface runs this far past the fence on every side, so the fence's own footprint is what keeps paths in.</summary>
+    public const float Margin = 2f;
     public const float AgentRadius = 0.4f;
 
     public static void Build(LevelContext level)
     {
         var scene = level.Scene;
-        scene.CreateObject("NavGround", FirstLevel.PlayAreaCentre).AddComponent(new NavSurface { Size = FirstLevel.PlayAreaSize, CellSize = CellSize, AgentRadius = AgentRadius });
+        scene.CreateObject("NavGround", FirstLevel.PlayAreaCentre).AddComponent(new NavSurface { Size = FirstLevel.PlayAreaSize + new Vector2(2f * Margin), CellSize = CellSize, AgentRadius = AgentRadius });
         Footprint(scene, "SandFootprint", level.StartSand);
         Footprint(scene, "FarSandFootprint", level.FarSand);
         if (level.StartSand.Goal is { } goal)

@@ -25,10 +25,10 @@ public class WorldBoundsTests
         walk.X > 0 ? Max.X - p.X : walk.X < 0 ? p.X - Min.X : walk.Y > 0 ? Max.Z - p.Z : p.Z - Min.Z;
 
     [Theory]
-    [InlineData("north", 5f, 34f, 0f, 1f)]
-    [InlineData("south", 5f, -19f, 0f, -1f)]
-    [InlineData("east", 27f, 0f, 1f, 0f)]
-    [InlineData("west", -15f, 0f, -1f, 0f)]
+    [InlineData("north", 5f, 64f, 0f, 1f)]
+    [InlineData("south", 5f, -20f, 0f, -1f)]
+    [InlineData("east", 24f, 0f, 1f, 0f)]
+    [InlineData("west", -24f, 0f, -1f, 0f)]
     public void Walking_straight_at_an_edge_stops_the_player_inside(string edge, float x, float z, float h, float v)
     {
         var (scene, player) = Level();
@@ -46,7 +46,7 @@ public class WorldBoundsTests
     public void Walking_slantwise_into_the_fence_slides_along_it()
     {
         var (scene, player) = Level();
-        player.Transform.Position = new Vector3(30f, 0f, 0f);
+        player.Transform.Position = new Vector3(Max.X - 3f, 0f, 0f);
         scene.Frame(GameFixture.Frame);
         scene.Input.Joystick.SetAxes(0.9f, 0.4f);
         scene.RunSeconds(2f, GameFixture.Frame);
