@@ -60,11 +60,11 @@ public static class Guide
         var arrow = scene.CreateObject("GuideArrow", root);
         Level.Build.Part(scene, "Shaft", arrow.Transform, Primitives.Box, Looks.Marker, new Vector3(0f, 0f, -0.25f), new Vector3(0.28f, 0.06f, 0.8f));
         Level.Build.Part(scene, "Head", arrow.Transform, Primitives.Cone, Looks.Marker, new Vector3(0f, 0f, 0.35f), new Vector3(0.7f, 0.5f, 0.12f), new Vector3(90f, 0f, 0f));
-        var board = scene.CreateObject("GuideLabel", new Vector3(0f, 0.9f, 0f), arrow.Transform);
-        board.AddComponent(new Canvas { Mode = CanvasMode.World, WorldUnitsPerPixel = 0.011f, ReferenceSize = new(220, 44) });
+        var board = scene.CreateObject("GuideLabel", new Vector3(0f, 1f, 0f), arrow.Transform);
+        board.AddComponent(new Canvas { Mode = CanvasMode.World, WorldUnitsPerPixel = 0.012f, ReferenceSize = new(300, 56) });
         var label = scene.CreateObject("Text", board.Transform).AddComponent(new Text
         {
-            Value = "", FontSize = 32f, Size = new(220, 44), Color = Color.FromBytes(255, 226, 130),
+            Value = "", FontSize = 44f, Size = new(300, 56), Color = Color.FromBytes(255, 226, 130),
         });
         return (arrow.Transform, label);
     }
