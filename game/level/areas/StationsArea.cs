@@ -48,6 +48,8 @@ public static class StationsArea
         var (forge, warriorSpawnPoint) = ForgeSite.Build(scene, ForgePosition);
         level.Forge = forge;
         var forgeRoot = forge.Transform.Parent!.SceneObject;
+        // Marked open by its opener, as every building that an opener brings up.
+        forgeRoot.AddComponent<Stations.IsActive>();
         level.ForgeOpener = Openers.Guard(level, "ForgeOpener", ForgePrice, forgeRoot, ForgeOpenerZone, ForgeOpenerZone + SignBehindMarker, ForgePlot);
         level.Player.warriorSpawnPoint = warriorSpawnPoint;
         level.Player.spawnParticle = level.Templates.SpawnEffect;
