@@ -3,9 +3,8 @@ using System.Numerics;
 namespace Digsite.Game.Level.Areas;
 
 /// <summary>
-/// The rocks of the level, which the player dents by walking into them: a row south of the start, one
-/// west of the sand, and beyond the tutorial wall a few beside the far field, clear of the enemies' way
-/// round it. The low, mostly buried ones are breakable.
+/// The rocks of the level, which the player dents by walking into them: a row south of the start and
+/// one west of the sand. The low, mostly buried ones are breakable.
 /// </summary>
 public static class RocksArea
 {
@@ -17,9 +16,6 @@ public static class RocksArea
         (new(5.5f, 0f, -21f), 1.4f, 5, true),
         (new(15f, 0f, -21f), 1.4f, 37, false),
         (new(-15f, 0f, -9f), 1.25f, 41, false),
-        (new(-25.5f, 0f, 44f), 1.4f, 53, false),
-        (new(-24f, 0f, 33f), 1.2f, 67, true),
-        (new(25.5f, 0f, 52f), 1.3f, 71, false),
     ];
 
     public static void Build(LevelContext level)
