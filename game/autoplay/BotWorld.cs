@@ -1,0 +1,126 @@
+using System.Numerics;
+using Digsite.Engine;
+using Digsite.Game.Combat;
+using Digsite.Game.Core;
+using Digsite.Game.Players;
+using Digsite.Game.Stacking;
+using Digsite.Game.Stations;
+using Digsite.Game.Terrain;
+
+namespace Digsite.Game.Autoplay;
+
+/// <summary>
+/// What the bot knows of the game, read from the scene as a player reads the screen: where the player
+/// stands, the balances, the sand still whole, the pieces lying about and the stations. It only reads;
+/// every list is refilled in scene order, so two runs of one game see the same things in the same order.
+/// </summary>
+internal sealed class BotWorld
+{
+    private readonly Scene scene;
+    private readonly List<Dirt> dirtScratch = new();
+    private readonly List<Stackable> goldScratch = new();
+
+    public BotWorld(Scene scene) => this.scene = scene;
+
+    public Scene Scene => scene;
+    public Player? Player { get; private set; }
+    public Health? PlayerHealth { get; private set; }
+    public GameManager? Manager { get; private set; }
+
+    public bool Ready => Player.Exists() && Manager.Exists();
+    public bool PlayerDead => PlayerHealth is { isDead: true } || Player is null || !Player.IsActiveAndEnabled;
+    public Vector3 PlayerPosition => Player!.Transform.Position with { Y = 0f };
+    public int Rock => Manager!.rockBalance;
+    public int Gold => Manager!.goldBalance;
+    public int CarriedGold => Player!.stackableObjects.Count;
+
+    /// <summary>Sand fields, each with the blocks that would still throw a clod.</summary>
+    public readonly List<DestructibleTerrain> Fields = new();
+
+    /// <summary>Clods on the ground that nobody has touched yet.</summary>
+    public readonly List<Vector3> Clods = new();
+
+    /// <summary>Gold pieces lying where the player can pick them up.</summary>
+    public readonly List<Vector3> LooseGold = new();
+
+    public readonly List<ConstructionOpener> Openers = new();
+
+    /// <summary>Living enemies, with their positions.</summary>
+    public readonly List<Health> Enemies = new();
+
+    /// <summary>Finds the player and the game manager; false until the level has them.</summary>
+    public bool TryBind()
+    {
+        if (Ready) return true;
+        var playerObject = scene.FindWithTag(Tags.Player);
+        Player = playerObject?.GetComponent<Player>();
+        PlayerHealth = playerObject?.GetComponent<Health>();
+        // Not GameManager.Instance: asking it before the level exists would log an error.
+        Manager = scene.FindComponent<GameManager>();
+        return Ready;
+    }
+
+    /// <summary>Reads the scene again; the bot does this a few times a second, not every frame.</summary>
+    public void Refresh()
+    {
+        Fields.Clear();
+        scene.FindComponents(Fields);
+        ReadClods();
+        ReadGold();
+        Openers.Clear();
+        scene.FindComponents(Openers);
+        ReadEnemies();
+    }
+
+    private void ReadClods()
+    {
+        Clods.Clear();
+        dirtScratch.Clear();
+        scene.FindComponents(dirtScratch);
+        foreach (var d in dirtScratch)
+        {
+            if (d.Collected) continue;
+            // The clod's trigger comes on when it lands; until then it cannot be picked up.
+            var box = d.GetComponentInChildren<Collider>();
+            if (box is null || !box.Enabled) continue;
+            Clods.Add(d.Transform.Position with { Y = 0f });
+        }
+    }
+
+    private void ReadGold()
+    {
+        LooseGold.Clear();
+        goldScratch.Clear();
+        scene.FindComponents(goldScratch);
+        var keeper = Player!.objectKeeper;
+        foreach (var g in goldScratch)
+        {
+            if (keeper is not null && g.Transform.Parent == keeper) continue;
+            var box = g.GetComponent<BoxCollider>();
+            if (box is null || !box.Enabled) continue;
+            LooseGold.Add(g.Transform.Position with { Y = 0f });
+        }
+    }
+
+    private void ReadEnemies()
+    {
+        Enemies.Clear();
+        var list = Manager!.enemies;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (!e.Exists()) continue;
+            var h = e.GetComponent<Health>();
+            if (h is null || h.isDead || !h.Enabled) continue;
+            Enemies.Add(h);
+        }
+    }
+
+    /// <summary>Where the player should stand to be inside a station's trigger: its centre on the ground.</summary>
+    public static Vector3 ZoneOf(Component station)
+    {
+        var trigger = station.GetComponent<BoxCollider>();
+        var at = trigger is not null ? trigger.Bounds.Center : station.Transform.Position;
+        return at with { Y = 0f };
+    }
+}
