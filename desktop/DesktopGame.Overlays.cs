@@ -87,10 +87,12 @@ public sealed partial class DesktopGame
             if (releasedNow && overlayPressed == i && hover) Choose(i);
         }
         if (releasedNow) overlayPressed = -1;
+        DrawSoundControls(window);
     }
 
     private void Choose(int option)
     {
+        PlayMenuClick();
         switch (option)
         {
             case 0: paused = false; break;

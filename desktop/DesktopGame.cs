@@ -57,6 +57,7 @@ public sealed partial class DesktopGame : IDisposable
     {
         using var game = new DesktopGame(options, createScene);
         game.Open();
+        using var audio = game.StartAudio();
         return game.Loop();
     }
 
@@ -125,6 +126,7 @@ public sealed partial class DesktopGame : IDisposable
                 physicsMs = scene.LastPhysicsSeconds * 1000.0;
             }
             double updateMs = Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds - physicsMs;
+            UpdateAudio();
 
             long renderStart = Stopwatch.GetTimestamp();
             bool lastFrame = options.Frames is int n && frames + 1 >= n;
@@ -154,6 +156,7 @@ public sealed partial class DesktopGame : IDisposable
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
         if (IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
         if (IsKeyPressed(KeyboardKey.Escape)) paused = !paused;
+        HandleSoundKeys();
         bool focused = IsWindowFocused();
         // Only a real loss of focus pauses: under a virtual screen the window may never get focus at all.
         if (wasFocused && !focused && !automated) paused = true;

@@ -38,10 +38,14 @@ public sealed partial class Scene
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
         AddSystem(Physics);
+        Audio = new AudioSystem(Time);
     }
 
     /// <summary>The scene's physics: bodies, colliders, contact reports, ray casts and layers.</summary>
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The scene's sound requests; silent until a front end takes them.</summary>
+    public AudioSystem Audio { get; }
 
     public SceneTime Time { get; } = new();
     public InputState Input { get; } = new();

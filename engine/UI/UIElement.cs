@@ -106,10 +106,12 @@ public sealed class Button : UIElement
         Clicked += () => { if (!target.IsDestroyed) m.Invoke(target, null); };
     }
 
-    /// <summary>A click as the player makes it: nothing happens unless the button is interactable and active.</summary>
+    /// <summary>A click as the player makes it: nothing happens unless the button is interactable and active; then the scene's button sound plays.</summary>
     public bool Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return false;
+        var audio = Scene.Audio;
+        if (audio.ButtonSound is not null) audio.Play(audio.ButtonSound);
         Clicked?.Invoke();
         return true;
     }

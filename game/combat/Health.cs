@@ -72,6 +72,7 @@ public sealed partial class Health : Component
     /// </summary>
     public void TakeDamage(float damage)
     {
+        if (!isDead) GameSounds.Play(Scene, GameSounds.SwordHit);
         health -= damage;
         if (health > 0f) return;
         Die();
@@ -79,6 +80,7 @@ public sealed partial class Health : Component
 
     private void Die()
     {
+        if (!isDead) GameSounds.Play(Scene, GameSounds.Fall);
         SetRigidbodyStates(false);
         SetColliderStates(true);
         DeactivateAnimator();

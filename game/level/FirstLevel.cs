@@ -38,6 +38,7 @@ public static class FirstLevel
     {
         using var batch = scene.Batch();
         scene.SkyColor = Color.FromBytes(150, 205, 245);
+        Sounds.Install(scene);
 
         var manager = scene.CreateObject("GameManager").AddComponent(new GameManager
         {

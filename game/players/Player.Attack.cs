@@ -36,6 +36,7 @@ public sealed partial class Player
     public void AnimAttackTrigger()
     {
         if (!HasTarget) return;
+        GameSounds.Play(Scene, GameSounds.SwordSwing);
         TargetHealth()?.TakeDamage(AttackDamage);
     }
 

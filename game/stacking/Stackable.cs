@@ -73,5 +73,6 @@ public sealed partial class Stackable : Component
         StackToTargetWithOrderOnVertical(keeper, player.stackableObjects.Count, PickupDuration);
         player.AddStackAble(this);
         GameManager.Instance?.UpdateGoldBalance(1);
+        GameSounds.Play(Scene, GameSounds.Gold);
     }
 }

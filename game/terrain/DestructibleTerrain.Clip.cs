@@ -18,22 +18,24 @@ public sealed partial class DestructibleTerrain
     /// <summary>
     /// Subtracts <paramref name="clip"/> from every block under its bounds that passes its overlap test,
     /// then rebuilds those blocks. Blocks already dug away are left alone: their difference is empty.
+    /// Returns the ground removed, in square plane units (0 when the shape only met dug ground).
     /// </summary>
-    public void ExecuteClip(IClip clip)
+    public float ExecuteClip(IClip clip)
     {
         BlockSimplification.epsilon = ComputeEpsilon();
         var vertices = clip.GetVertices();
         var bounds = clip.GetBounds();
 
         int x1 = Math.Max(0, (int)(bounds.lowerPoint.X / blockSize));
-        if (x1 > resolutionX - 1) return;
+        if (x1 > resolutionX - 1) return 0f;
         int y1 = Math.Max(0, (int)(bounds.lowerPoint.Y / blockSize));
-        if (y1 > resolutionY - 1) return;
+        if (y1 > resolutionY - 1) return 0f;
         int x2 = Math.Min(resolutionX - 1, (int)(bounds.upperPoint.X / blockSize));
-        if (x2 < 0) return;
+        if (x2 < 0) return 0f;
         int y2 = Math.Min(resolutionY - 1, (int)(bounds.upperPoint.Y / blockSize));
-        if (y2 < 0) return;
+        if (y2 < 0) return 0f;
 
+        double removed = 0;
         for (int x = x1; x <= x2; x++)
         {
             for (int y = y1; y <= y2; y++)
@@ -42,12 +44,16 @@ public sealed partial class DestructibleTerrain
                 if (!clip.CheckBlockOverlapping(centre, blockSize)) continue;
                 var block = blocks[x + resolutionX * y];
                 if (block.Polygons.Count == 0) continue;
+                double before = Clipper.Area(block.Polygons);
                 // A failed difference leaves an empty result; rebuilding from it would wipe the block.
                 if (!Subtract(block.Polygons, vertices, clipResult)) continue;
+                removed += before - Clipper.Area(clipResult);
                 UpdateBlockBounds(x, y);
                 block.UpdateGeometryWithMoreVertices(clipResult, width, height, depth);
             }
         }
+        const double unitArea = (double)VectorEx.float2int64 * VectorEx.float2int64;
+        return (float)Math.Max(0, removed / unitArea);
     }
 
     private bool Subtract(Paths64 subject, Path64 shape, Paths64 result)

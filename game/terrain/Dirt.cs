@@ -29,6 +29,7 @@ public sealed class Dirt : Component
         if (!goal.Exists())
             throw new InvalidOperationException($"Dirt on '{Name}': the scene has no object tagged \"Goal\" to fly into.");
         collected = true;
+        GameSounds.Play(Scene, GameSounds.Clod);
         Transform.SetParent(goal!.Transform, keepWorldPose: true);
         Transform.LocalMoveTo(Vector3.Zero, FlightTime).OnComplete(Arrive);
         Transform.ScaleTo(Vector3.One, 0.9f);

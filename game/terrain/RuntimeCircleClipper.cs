@@ -1,6 +1,7 @@
 using System.Numerics;
 using Clipper2Lib;
 using Digsite.Engine;
+using Digsite.Game.Core;
 
 namespace Digsite.Game.Terrain;
 
@@ -15,6 +16,12 @@ public sealed class RuntimeCircleClipper : Component, IClip
     /// <summary>How far toward world +z of the tool the circle's centre lies, whichever way the player faces.</summary>
     public const float ReachAhead = 1.5f;
     public const string BlockName = Core.ObjectNames.DestructableBlock;
+
+    /// <summary>
+    /// Ground (square units) a dig must remove to be heard. Walking into sand removes 0.3 a step at full speed;
+    /// standing still re-cuts only the slivers simplification leaves (about 0.004), and a dug trench nothing.
+    /// </summary>
+    public const float CrunchArea = 0.015f;
 
     public Animator? playerAnimator;
     public SceneObject? pickaxe;
@@ -76,7 +83,7 @@ public sealed class RuntimeCircleClipper : Component, IClip
         // any terrain height (the field's top face is raised above the ground).
         currentTouchPoint = new Vector2(p.X - offset.X, p.Z - terrainPosition.Z + ReachAhead);
         BuildVertices(currentTouchPoint);
-        terrain.ExecuteClip(this);
+        if (terrain.ExecuteClip(this) > CrunchArea) GameSounds.Play(Scene, GameSounds.Dig);
     }
 
     public void BuildVertices(Vector2 center)

@@ -202,6 +202,19 @@ public class DestructibleTerrainTests
         Assert.Contains("'Terrain'", ex.Message);
         Assert.Contains("blockSize", ex.Message);
     }
+
+    [Fact]
+    public void A_clip_reports_the_ground_it_removed_and_nothing_for_dug_or_outside_ground()
+    {
+        var terrain = MakeTerrain(new Scene());
+        var square = new RecordingClip(new ClipBounds(new(2, 2), new(4, 5)), Path((2, 2), (4, 2), (4, 5), (2, 5)));
+        Assert.Equal(6f, terrain.ExecuteClip(square), 3);
+        Assert.Equal(0f, terrain.ExecuteClip(square), 3);
+        var half = new RecordingClip(new ClipBounds(new(3, 4), new(6, 6)), Path((3, 4), (6, 4), (6, 6), (3, 6)));
+        Assert.Equal(6f - 1f, terrain.ExecuteClip(half), 3);
+        Assert.Equal(0f, terrain.ExecuteClip(new RecordingClip(new ClipBounds(new(-5, -5), new(-4, -4)), Path((-5, -5), (-4, -5), (-4, -4)))));
+        Assert.Equal(100 - 11, TotalArea(terrain), 3);
+    }
 }
 
 internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
