@@ -8,4 +8,9 @@ namespace Digsite.Game.Combat;
 /// </summary>
 public class WarriorController : Component
 {
+    /// <summary>The warrior's number, handed out by the spawner; selects its waiting point.</summary>
+    public int index;
+
+    /// <summary>Set by the spawner; only a spawned warrior walks to a waiting point.</summary>
+    public bool isSpawned;
 }

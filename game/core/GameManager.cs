@@ -1,5 +1,6 @@
 using Digsite.Engine;
 using Digsite.Game.Combat;
+using Digsite.Game.Workers;
 
 namespace Digsite.Game.Core;
 
@@ -17,6 +18,12 @@ public sealed class GameManager : Component
 
     /// <summary>Gold the player owns; one per gold piece picked up, one less per piece spent.</summary>
     public int goldBalance;
+
+    /// <summary>Every gold mine of the level, in the order workers try them; scene data.</summary>
+    public List<MineController> mineControllers;
+
+    /// <summary>Every rock drill of the level, in the order workers try them; scene data.</summary>
+    public List<DrillController> drillControllers;
 
     /// <summary>Where new worker minions appear.</summary>
     public Transform? workerSpawnPoint;
@@ -38,6 +45,8 @@ public sealed class GameManager : Component
         rockBalance = 0;
         goldBalance = 0;
         warriorWaitingPoints = [];
+        mineControllers = new List<MineController>();
+        drillControllers = new List<DrillController>();
         enemies = new List<Enemy>();
         warriorIndexes = 0;
     }

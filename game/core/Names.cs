@@ -56,4 +56,6 @@ public static class Methods
     public const string FindNewTarget = "FindNewTarget";
     public const string DrillMinionButton = "DrillMinionButton";
     public const string MinerMinionButton = "MinerMinionButton";
+    public const string DrillExampleButton = "DrillExampleButton";
+    public const string MinerExampleButton = "MinerExampleButton";
 }

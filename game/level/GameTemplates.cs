@@ -14,6 +14,7 @@ public sealed class GameTemplates
         Dirt = DirtTemplate.Create();
         GoldPiece = Level.GoldPiece.Create();
         TrainingDummy = Level.TrainingDummy.Create();
+        Worker = WorkerTemplate.Create();
         // The player's digging tool throws the dirt clods of this same set.
         Player = PlayerTemplate.Create(scene.Input.Joystick, Dirt);
     }
@@ -22,4 +23,5 @@ public sealed class GameTemplates
     public Template GoldPiece { get; }
     public Template Dirt { get; }
     public Template TrainingDummy { get; }
+    public Template Worker { get; }
 }

@@ -81,6 +81,8 @@ public static class Openers
         for (int end = -1; end <= 1; end += 2)
             Level.Build.Part(scene, "Gable", r, Primitives.Box, Looks.Plaster, new Vector3(end * (w / 2 - t / 2), h, 0), new Vector3(t * 0.9f, gable, gable), new Vector3(45f, 0, 0));
         root.AddComponent(new BoxCollider { Center = new Vector3(0, h / 2, 0), Size = new Vector3(w, h, w) });
+        // Walkers go round the building once it stands; the footprint comes with the building.
+        root.AddComponent(new NavObstacle { Size = new Vector3(w, h, w) });
         root.AddComponent<IsActive>();
         return root;
     }
