@@ -81,12 +81,14 @@ internal sealed class BotNavigator
         corners.Clear();
         corner = 0;
         var nav = world.Scene.GetSystem<NavWorld>();
-        if (nav is null || !nav.HasSurface || SameField(from, target) || nav.LineOfSight(from, target))
+        if (nav is null || !nav.HasSurface || ClearLine(nav, from, target))
         {
             corners.Add(target);
             return;
         }
-        var status = nav.FindPath(from, target, corners);
+        // Out of the sand first, the way the target lies: the grid has no cells under the sand.
+        var start = LeaveSand(from, target);
+        var status = nav.FindPath(start, target, corners);
         if (status == NavPathStatus.Invalid || corners.Count == 0)
         {
             corners.Clear();
@@ -102,8 +104,8 @@ internal sealed class BotNavigator
             if (!intoSand && Flat(end - target).Length() > 2f) Unreachable = true;
         }
         corners.Add(target);
-        // The path's first point is where the player stands.
-        if (corners.Count > 1) corner = 1;
+        // The path's first point is where it starts: the player, or the rim of the sand the player is in.
+        if (corners.Count > 1 && start == from) corner = 1;
     }
 
     private void CheckProgress(Vector3 from, Vector3 target, double now)
@@ -129,10 +131,58 @@ internal sealed class BotNavigator
         pathTarget = new Vector3(float.NaN);
     }
 
-    private bool SameField(Vector3 a, Vector3 b)
+    /// <summary>
+    /// True when the player can walk the straight line: the stretches over sand are open ground to it, the
+    /// stretches off the sand must be clear on the grid.
+    /// </summary>
+    private bool ClearLine(NavWorld nav, Vector3 a, Vector3 b)
     {
-        var fa = FieldAt(a);
-        return fa is not null && fa == FieldAt(b);
+        float t = 0f;
+        while (t < 1f)
+        {
+            // The next stretch over sand along the line, if any.
+            float enter = 1f, leave = 1f;
+            foreach (var f in world.Fields)
+            {
+                if (!SandSpan(f, a, b, t, out float e, out float l) || e >= enter) continue;
+                enter = e;
+                leave = l;
+            }
+            if (enter - t > 1e-3f && !nav.LineOfSight(Vector3.Lerp(a, b, t), Vector3.Lerp(a, b, enter))) return false;
+            t = leave;
+        }
+        return true;
+    }
+
+    /// <summary>Where the line to <paramref name="target"/> leaves the sand the player stands in (the player's own place when not in sand).</summary>
+    private Vector3 LeaveSand(Vector3 from, Vector3 target)
+    {
+        var field = FieldAt(from);
+        if (field is null || !SandSpan(field, from, target, 0f, out _, out float leave)) return from;
+        return Vector3.Lerp(from, target, leave);
+    }
+
+    /// <summary>The part of segment a-b from <paramref name="after"/> on that lies over the field, inflated by a margin, as line parameters.</summary>
+    private static bool SandSpan(DestructibleTerrain f, Vector3 a, Vector3 b, float after, out float enter, out float leave)
+    {
+        const float margin = 0.6f;
+        var o = f.Transform.Position;
+        enter = after;
+        leave = 1f;
+        return Slab(a.X, b.X, o.X - margin, o.X + f.width + margin, ref enter, ref leave)
+            && Slab(a.Z, b.Z, o.Z - margin, o.Z + f.height + margin, ref enter, ref leave)
+            && leave > enter;
+    }
+
+    private static bool Slab(float p0, float p1, float min, float max, ref float enter, ref float leave)
+    {
+        float d = p1 - p0;
+        if (MathF.Abs(d) < 1e-6f) return p0 >= min && p0 <= max;
+        float t0 = (min - p0) / d, t1 = (max - p0) / d;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        enter = MathF.Max(enter, t0);
+        leave = MathF.Min(leave, t1);
+        return leave >= enter;
     }
 
     private DestructibleTerrain? FieldAt(Vector3 p)
