@@ -8,7 +8,8 @@ namespace Digsite.Game.Autoplay;
 // gather, whatever rock is left on the cheapest one still closed.
 internal sealed partial class BotBrain
 {
-    private bool Spend(Vector3 player, out BotGoal goal) => OpenConstruction(player, fullPriceOnly: true, out goal);
+    private bool Spend(Vector3 player, out BotGoal goal) =>
+        OpenConstruction(player, fullPriceOnly: true, out goal) || BuyWorkers(player, out goal);
 
     private bool SpendWhatIsLeft(Vector3 player, out BotGoal goal) => OpenConstruction(player, fullPriceOnly: false, out goal);
 

@@ -32,6 +32,9 @@ internal struct BotGoal
     public bool Hold;
     public Component? Subject;
 
+    /// <summary>A button to tap once the player has stood at the target a moment (a station's panel grows first).</summary>
+    public Button? Press;
+
     public static BotGoal Idle(Vector3 at) => new() { Task = BotTask.Idle, Target = at, Arrive = 0.5f, Pace = 0f, Hold = true };
 
     public static BotGoal WalkTo(BotTask task, Vector3 target, float pace = 1f, float arrive = 0.3f) =>

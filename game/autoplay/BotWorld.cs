@@ -45,6 +45,9 @@ internal sealed class BotWorld
 
     public readonly List<ConstructionOpener> Openers = new();
 
+    /// <summary>The kiosk that sells workers, once the level has one.</summary>
+    public UpgradeMachine? Machine { get; private set; }
+
     /// <summary>Living enemies, with their positions.</summary>
     public readonly List<Health> Enemies = new();
 
@@ -69,6 +72,7 @@ internal sealed class BotWorld
         ReadGold();
         Openers.Clear();
         scene.FindComponents(Openers);
+        Machine = scene.FindComponent<UpgradeMachine>();
         ReadEnemies();
     }
 

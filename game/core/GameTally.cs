@@ -3,6 +3,7 @@ using Digsite.Engine;
 using Digsite.Game.Combat;
 using Digsite.Game.Players;
 using Digsite.Game.Stations;
+using Digsite.Game.Workers;
 
 namespace Digsite.Game.Core;
 
@@ -32,6 +33,14 @@ public readonly record struct GameTally
         foreach (var f in flags) if (f.isOpen) open++;
         var openers = new List<ConstructionOpener>();
         scene.FindComponents(openers);
+        var workers = new List<MinionController>();
+        scene.FindComponents(workers);
+        int working = 0;
+        if (manager is not null)
+        {
+            foreach (var m in manager.mineControllers) working += m.myMinions.Count;
+            foreach (var d in manager.drillControllers) working += d.myMinions.Count;
+        }
         var player = scene.FindWithTag(Tags.Player);
         var playerHealth = player?.GetComponent<Health>();
         return new GameTally
@@ -40,6 +49,8 @@ public readonly record struct GameTally
             Gold = manager?.goldBalance ?? 0,
             OpenConstructions = open,
             ClosedConstructions = openers.Count,
+            Workers = workers.Count,
+            WorkingWorkers = working,
             Warriors = player?.GetComponent<Player>()?.myWarriors.Count ?? 0,
             Enemies = manager?.enemies.Count ?? 0,
             PlayerDead = playerHealth is { isDead: true },
@@ -49,5 +60,8 @@ public readonly record struct GameTally
     /// <summary>Positions of the characters that have no health of their own (workers), in scene order.</summary>
     public static void WalkersWithoutHealth(Scene scene, List<Vector3> into)
     {
+        var workers = new List<MinionController>();
+        scene.FindComponents(workers);
+        foreach (var w in workers) into.Add(w.Transform.Position);
     }
 }

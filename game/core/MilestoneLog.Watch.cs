@@ -12,6 +12,8 @@ public sealed partial class MilestoneLog
     private Health? playerHealth;
     private int constructionsOpened;
     private bool playerDied;
+    private bool workerWorking;
+    private GameManager? manager;
 
     private void Scan()
     {
@@ -23,12 +25,18 @@ public sealed partial class MilestoneLog
             openers.Add(o);
             openerNames.Add(o.targetRootObject?.Name ?? o.Name);
         }
+        if (manager is null || manager.IsDestroyed) manager = Scene.FindComponent<GameManager>();
         if (playerHealth is null || playerHealth.IsDestroyed) playerHealth = Scene.FindWithTag(Tags.Player)?.GetComponent<Health>();
     }
 
     private void Watch()
     {
         WatchOpeners();
+        if (!workerWorking && manager is not null && AnyWorking(manager))
+        {
+            workerWorking = true;
+            Note("first worker working");
+        }
         if (!playerDied && playerHealth is { isDead: true })
         {
             playerDied = true;
@@ -47,5 +55,12 @@ public sealed partial class MilestoneLog
             openers.RemoveAt(i);
             openerNames.RemoveAt(i);
         }
+    }
+
+    private static bool AnyWorking(GameManager manager)
+    {
+        foreach (var m in manager.mineControllers) if (m.myMinions.Count > 0) return true;
+        foreach (var d in manager.drillControllers) if (d.myMinions.Count > 0) return true;
+        return false;
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Digsite.Desktop.UI;
 using Digsite.Engine;
 using Digsite.Game.Autoplay;
 using Digsite.Game.Core;
@@ -16,7 +18,10 @@ internal sealed class BotGame
         FirstLevel.Build(Scene);
         Log = MilestoneLog.For(Scene);
         Bot = Scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
+        pointer = new ScenePointer(new UIRenderer(new FontCache(FontCache.DefaultPath)), Bot.screenSize);
     }
+
+    private readonly ScenePointer pointer;
 
     public Scene Scene { get; }
     public MilestoneLog Log { get; }
@@ -28,6 +33,7 @@ internal sealed class BotGame
         int frames = (int)MathF.Ceiling(seconds / Frame - 1e-4f);
         for (int i = 0; i < frames; i++)
         {
+            pointer.Update(Scene);
             Scene.Frame(Frame);
             if (until is not null && i % 30 == 0 && until(this)) return;
         }
