@@ -1,0 +1,46 @@
+using Digsite.Engine;
+using Digsite.Game.Core;
+
+namespace Digsite.Tests.Autoplay;
+
+/// <summary>Whole games on the production level, played by the bot headless.</summary>
+public class BotGameTests
+{
+    private static double At(MilestoneLog log, string prefix)
+    {
+        foreach (var m in log.Reached) if (m.Text.StartsWith(prefix, StringComparison.Ordinal)) return m.Time;
+        Assert.Fail($"never reached '{prefix}'; reached: {string.Join("; ", log.Reached)}");
+        return 0;
+    }
+
+    [Fact]
+    public void A_bot_game_reach_every_milestone_on_the_way_in_order_and_log_no_error()
+    {
+        using var log = new LogCapture();
+        var game = new BotGame(seed: 1);
+        game.Play(5 * 60);
+
+        double opened = At(game.Log, "first construction opened");
+        double working = At(game.Log, "first worker working");
+        Assert.InRange(opened, 1, 180);
+        Assert.InRange(working, 1, 300);
+        Assert.False(game.Log.Has("player died"), string.Join("; ", game.Log.Reached));
+        Assert.Empty(log.Errors);
+        Assert.Contains("the player is alive", game.Log.Summary());
+    }
+
+    [Fact]
+    public void A_seed_replays_the_same_game_and_another_seed_plays_another()
+    {
+        static string Play(int seed)
+        {
+            var game = new BotGame(seed);
+            game.Play(150);
+            return StateHash.Line(game.Scene);
+        }
+        string first = Play(1);
+        Assert.Matches("^state hash: [0-9a-f]{16}$", first);
+        Assert.Equal(first, Play(1));
+        Assert.NotEqual(first, Play(2));
+    }
+}
