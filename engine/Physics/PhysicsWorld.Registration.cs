@@ -49,7 +49,14 @@ public sealed partial class PhysicsWorld
     {
         c.registered = false;
         c.parked = true;
-        if (c.body is not null) bodyColliders.Remove(c);
+        if (c.body is { } b)
+        {
+            bodyColliders.Remove(c);
+            // Off the body but kept built: a parked shape on an animated bone would otherwise be moved and
+            // paired (and filtered out) every step for nothing.
+            if (b.jb is not null)
+                foreach (var s in c.shapes) b.jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
         else GridRemove(c);
         ColliderCount--;
     }
@@ -58,8 +65,9 @@ public sealed partial class PhysicsWorld
     {
         c.parked = false;
         c.registered = true;
-        if (c.body is not null)
+        if (c.body is { } b)
         {
+            foreach (var s in c.shapes) b.jb!.AddShape(s, MassInertiaUpdateMode.Preserve);
             c.poseVersion = int.MinValue;   // its offset is checked before the next step
             bodyColliders.Add(c);
         }
@@ -176,7 +184,17 @@ public sealed partial class PhysicsWorld
         colliderScratch.Clear();
         b.SceneObject.GetComponentsInChildren(colliderScratch);
         foreach (var c in colliderScratch)
+        {
             if (c.registered && c.body != b && c.FindBody() == b) Queue(c);
+            // Switched off before it was ever enabled (a rig built with its bone colliders off): the flush
+            // builds it parked, so a death that switches it on costs nothing.
+            else if (c.world is null && !c.Enabled && !c.IsDestroyed && c.FindBody() == b)
+            {
+                c.world = this;
+                if (c.id == 0) c.id = ++nextId;
+                Queue(c);
+            }
+        }
         colliderScratch.Clear();
     }
 
@@ -261,7 +279,7 @@ public sealed partial class PhysicsWorld
         foreach (var s in c.shapes) shapeById.Remove(s.ShapeId);
         if (c.body is { } b)
         {
-            if (b.jb is not null)
+            if (b.jb is not null && !c.parked)
             {
                 foreach (var s in c.shapes) b.jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
                 b.ApplyMass();

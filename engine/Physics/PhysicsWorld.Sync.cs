@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld
         if (pendingColliders.Count > 0) Flush();
     }
 
+    /// <summary>How far a body just switched to dynamic may have been moved and still be driven there instead of teleported.</summary>
+    private const float ReleaseDrive = 0.3f;
+
     private void SyncBodies(float dt)
     {
         for (int i = 0; i < bodies.Count; i++)
@@ -64,6 +67,15 @@ public sealed partial class PhysicsWorld
                     b.targetPosition = p;
                     b.targetRotation = r;
                 }
+                else if (b.released && Vector3.DistanceSquared(Conv.V(jb.Position), p) <= ReleaseDrive * ReleaseDrive)
+                {
+                    // Just let go (a ragdoll bone at a death) after a small move (its animation since the last
+                    // step): it goes there at the speed that takes it there, as if kinematic for one more step.
+                    // Teleporting every bone of a falling rig would cost more than the rest of the step.
+                    b.targetPosition = p;
+                    b.targetRotation = r;
+                    Drive(b, dt);
+                }
                 else if (!Near(Conv.V(jb.Position), p) || !Near(Conv.Q(jb.Orientation), r))
                 {
                     // Code moved a dynamic body: teleport, keep its velocity.
@@ -72,6 +84,7 @@ public sealed partial class PhysicsWorld
                 }
             }
             if (b.IsKinematic) Drive(b, dt);
+            b.released = false;
             b.ApplyForces(dt);
         }
     }

@@ -30,6 +30,8 @@ public sealed class RigidBody : Component
     internal Quaternion targetRotation = Quaternion.Identity;
     internal Vector3 pendingForce, pendingImpulse;
     internal bool poseError;
+    /// <summary>Switched to dynamic since the last step: a move its transform got meanwhile is driven, not teleported.</summary>
+    internal bool released;
 
     public float Mass
     {
@@ -85,7 +87,11 @@ public sealed class RigidBody : Component
             if (jb is null) return;
             jb.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             ApplyAxes();
-            if (!value) jb.SetActivationState(true);
+            if (!value)
+            {
+                jb.SetActivationState(true);
+                released = true;
+            }
             else
             {
                 // From now on the transform leads: aim at where the body is.

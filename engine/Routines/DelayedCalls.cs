@@ -19,7 +19,11 @@ internal sealed class DelayedCalls
     {
         var method = Resolve(target.GetType(), methodName)
             ?? throw new ArgumentException($"{target.GetType().Name} has no parameterless method named '{methodName}' to call later.", nameof(methodName));
-        double dueAt = scene.Time.DueIn(delay, $"{methodName} of {target}");
+        // Checked here rather than through DueIn so the message is built only for a bad delay: a call
+        // scheduled again every frame must not allocate.
+        if (float.IsNaN(delay) || float.IsInfinity(delay))
+            throw new ArgumentOutOfRangeException(nameof(delay), delay, $"{methodName} of {target}: the delay must be a finite number of seconds.");
+        double dueAt = scene.Time.Now + Math.Max(0f, delay);
         if (target.IsDestroyed) return;
         entries.Add(new Entry(target, methodName, method, dueAt, sequence++));
     }

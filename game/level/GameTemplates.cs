@@ -17,6 +17,8 @@ public sealed class GameTemplates
         Worker = WorkerTemplate.Create();
         // The player's digging tool throws the dirt clods of this same set.
         Player = PlayerTemplate.Create(scene.Input.Joystick, Dirt);
+        Enemy = EnemyTemplate.Create();
+        Warrior = WarriorTemplate.Create();
     }
 
     public Template Player { get; }
@@ -24,4 +26,6 @@ public sealed class GameTemplates
     public Template Dirt { get; }
     public Template TrainingDummy { get; }
     public Template Worker { get; }
+    public Template Enemy { get; }
+    public Template Warrior { get; }
 }

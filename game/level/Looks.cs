@@ -29,7 +29,11 @@ public static class Looks
     public static readonly Material Plaster = new(Color.FromBytes(232, 220, 196));
     public static readonly Material Roof = new(Color.FromBytes(176, 72, 52), TextureKind.Wood);
 
+    // The Inhibitor's crystal: a cold violet glow.
+    public static readonly Material Crystal = new(Color.FromBytes(150, 120, 255, 235)) { Emission = 0.45f };
+
     public static readonly Color BarBack = new(0.1f, 0.1f, 0.1f, 0.75f);
     public static readonly Color PlayerBar = Color.Green;
     public static readonly Color EnemyBar = Color.Red;
+    public static readonly Color WarriorBar = Color.Green;
 }

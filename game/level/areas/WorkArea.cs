@@ -28,8 +28,7 @@ public static class WorkArea
         scene.CreateObject("MinionSpawner").AddComponent(new MinionSpawner
         {
             newMinionPrefab = level.Templates.Worker,
-            // The warrior template comes with the warriors; until then nothing forges one.
-            warriorPrefab = null,
+            warriorPrefab = level.Templates.Warrior,
         });
     }
 }
