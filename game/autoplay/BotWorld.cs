@@ -48,6 +48,17 @@ internal sealed class BotWorld
     /// <summary>The kiosk that sells workers, once the level has one.</summary>
     public UpgradeMachine? Machine { get; private set; }
 
+    public Inhibitor? Inhibitor { get; private set; }
+
+    /// <summary>The player's warriors still standing.</summary>
+    public int Warriors { get; private set; }
+
+    /// <summary>True when something in the level turns gold into warriors.</summary>
+    public bool CanForge => false;
+
+    /// <summary>The player's health as a share of its full health.</summary>
+    public float PlayerHealthShare => PlayerHealth is { maxHealth: > 0f } h ? h.health / h.maxHealth : 1f;
+
     /// <summary>Living enemies, with their positions.</summary>
     public readonly List<Health> Enemies = new();
 
@@ -73,7 +84,9 @@ internal sealed class BotWorld
         Openers.Clear();
         scene.FindComponents(Openers);
         Machine = scene.FindComponent<UpgradeMachine>();
+        Inhibitor = scene.FindComponent<Inhibitor>();
         ReadEnemies();
+        ReadWarriors();
     }
 
     private void ReadClods()
@@ -119,6 +132,17 @@ internal sealed class BotWorld
             Enemies.Add(h);
         }
     }
+
+    private void ReadWarriors()
+    {
+        int n = 0;
+        foreach (var w in Player!.myWarriors)
+            if (w.Exists() && w.GetComponent<Health>() is { isDead: false }) n++;
+        Warriors = n;
+    }
+
+    /// <summary>True when <paramref name="enemy"/> is after the player rather than a warrior.</summary>
+    public bool Hunts(Health enemy) => enemy.GetComponent<Enemy>() is { } e && e.target == Player!.Transform;
 
     /// <summary>Where the player should stand to be inside a station's trigger: its centre on the ground.</summary>
     public static Vector3 ZoneOf(Component station)

@@ -41,6 +41,7 @@ public readonly record struct GameTally
             foreach (var m in manager.mineControllers) working += m.myMinions.Count;
             foreach (var d in manager.drillControllers) working += d.myMinions.Count;
         }
+        var inhibitor = scene.FindComponent<Inhibitor>();
         var player = scene.FindWithTag(Tags.Player);
         var playerHealth = player?.GetComponent<Health>();
         return new GameTally
@@ -53,6 +54,7 @@ public readonly record struct GameTally
             WorkingWorkers = working,
             Warriors = player?.GetComponent<Player>()?.myWarriors.Count ?? 0,
             Enemies = manager?.enemies.Count ?? 0,
+            InhibitorLevel = inhibitor?.currentLevel ?? 0,
             PlayerDead = playerHealth is { isDead: true },
         };
     }

@@ -1,4 +1,5 @@
 using Digsite.Game.Combat;
+using Digsite.Engine;
 using Digsite.Game.Stations;
 
 namespace Digsite.Game.Core;
@@ -14,6 +15,8 @@ public sealed partial class MilestoneLog
     private bool playerDied;
     private bool workerWorking;
     private GameManager? manager;
+    private Inhibitor? inhibitor;
+    private int inhibitorLevel;
 
     private void Scan()
     {
@@ -26,6 +29,12 @@ public sealed partial class MilestoneLog
             openerNames.Add(o.targetRootObject?.Name ?? o.Name);
         }
         if (manager is null || manager.IsDestroyed) manager = Scene.FindComponent<GameManager>();
+        if (inhibitor is null || inhibitor.IsDestroyed)
+        {
+            inhibitor = Scene.FindComponent<Inhibitor>();
+            if (inhibitor is not null) inhibitorLevel = inhibitor.currentLevel;
+        }
+        if (spawner is null || spawner.IsDestroyed) spawner = Scene.FindComponent<EnemySpawner>();
         if (playerHealth is null || playerHealth.IsDestroyed) playerHealth = Scene.FindWithTag(Tags.Player)?.GetComponent<Health>();
     }
 
@@ -37,6 +46,12 @@ public sealed partial class MilestoneLog
             workerWorking = true;
             Note("first worker working");
         }
+        if (inhibitor.Exists() && inhibitor!.currentLevel > inhibitorLevel)
+        {
+            inhibitorLevel = inhibitor.currentLevel;
+            Note($"Inhibitor level {inhibitorLevel}");
+        }
+        WatchWaves();
         if (!playerDied && playerHealth is { isDead: true })
         {
             playerDied = true;

@@ -71,7 +71,7 @@ public sealed partial class MilestoneLog : Component
             $"summary: {Time.FrameClock:0.0} s played; rock {t.Rock}, gold {t.Gold}; {t.OpenConstructions} constructions open, {t.ClosedConstructions} closed; ");
         sb.Append(CultureInfo.InvariantCulture,
             $"{t.Workers} workers ({t.WorkingWorkers} working), {t.Warriors} warriors; Inhibitor level {t.InhibitorLevel}; ");
-        sb.Append(CultureInfo.InvariantCulture, $"{t.Enemies} enemies alive; ");
+        sb.Append(CultureInfo.InvariantCulture, $"{wavesStarted} waves started, {wavesCleared} cleared, {t.Enemies} enemies alive; ");
         sb.Append(t.PlayerDead ? "the player died" : "the player is alive");
         return sb.ToString();
     }
