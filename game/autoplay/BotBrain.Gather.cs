@@ -1,4 +1,5 @@
 using System.Numerics;
+using Digsite.Game.Players;
 
 namespace Digsite.Game.Autoplay;
 
@@ -16,12 +17,22 @@ internal sealed partial class BotBrain
     {
         goal = default;
         bool clod = Nearest(world.Clods, player, range, out var c);
-        bool gold = Nearest(world.LooseGold, player, range, out var g);
+        // Gold is picked up only for what it can still buy: pieces on the back cannot be put down again.
+        var g = default(Vector3);
+        bool gold = world.CarriedGold < GoldWanted() && Nearest(world.LooseGold, player, range, out g);
         if (!clod && !gold) return false;
         var at = !gold || (clod && Vector3.DistanceSquared(c, player) <= Vector3.DistanceSquared(g, player)) ? c : g;
         // Touching is enough: the player's reach is a box three units wide.
         goal = BotGoal.WalkTo(BotTask.Collect, at, arrive: 0.6f);
         return true;
+    }
+
+    /// <summary>Pieces worth carrying: two for each worker the kiosk can still place.</summary>
+    private int GoldWanted()
+    {
+        int wanted = 0;
+        if (world.Machine is { } m && m.IsActiveAndEnabled) wanted += UpgradeMachine.Price * world.WorkerPlaces;
+        return wanted;
     }
 
     private bool Dig(Vector3 player, double now, out BotGoal goal)

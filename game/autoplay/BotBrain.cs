@@ -37,8 +37,16 @@ internal sealed partial class BotBrain
             && !Dig(player, now, out goal)
             && !CollectAnywhere(player, out goal)
             && !SpendWhatIsLeft(player, out goal))
-            goal = BotGoal.Idle(player);
+            goal = Rest(player);
         Current = goal;
+        return goal;
+    }
+
+    /// <summary>Nothing to do: wait at the rest point, out of the way of the mine's gold.</summary>
+    private BotGoal Rest(Vector3 player)
+    {
+        var goal = BotGoal.WalkTo(BotTask.Idle, world.RestPoint, arrive: 1f);
+        goal.Hold = true;
         return goal;
     }
 

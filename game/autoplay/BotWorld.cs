@@ -32,7 +32,18 @@ internal sealed class BotWorld
     public Vector3 PlayerPosition => Player!.Transform.Position with { Y = 0f };
     public int Rock => Manager!.rockBalance;
     public int Gold => Manager!.goldBalance;
-    public int CarriedGold => Player!.stackableObjects.Count;
+
+    /// <summary>Gold pieces on the player's back (a piece a station has thrown is listed until its transfer ends).</summary>
+    public int CarriedGold { get; private set; }
+
+    /// <summary>Places at mines and drills that no worker has taken or is walking to.</summary>
+    public int WorkerPlaces { get; private set; }
+
+    /// <summary>Warriors the level still has waiting points for; each warrior ever forged uses one up.</summary>
+    public int WarriorSlots => Math.Max(0, Manager!.warriorWaitingPoints.Length - Manager.warriorIndexes);
+
+    /// <summary>Where the player stood when the bot took over: a quiet place to wait, away from the mine.</summary>
+    public Vector3 RestPoint { get; private set; }
 
     /// <summary>Sand fields, each with the blocks that would still throw a clod.</summary>
     public readonly List<DestructibleTerrain> Fields = new();
@@ -71,6 +82,7 @@ internal sealed class BotWorld
         PlayerHealth = playerObject?.GetComponent<Health>();
         // Not GameManager.Instance: asking it before the level exists would log an error.
         Manager = scene.FindComponent<GameManager>();
+        if (Ready) RestPoint = PlayerPosition;
         return Ready;
     }
 
@@ -87,6 +99,7 @@ internal sealed class BotWorld
         Inhibitor = scene.FindComponent<Inhibitor>();
         ReadEnemies();
         ReadWarriors();
+        ReadGoldUses();
     }
 
     private void ReadClods()
@@ -131,6 +144,19 @@ internal sealed class BotWorld
             if (h is null || h.isDead || !h.Enabled) continue;
             Enemies.Add(h);
         }
+    }
+
+    private void ReadGoldUses()
+    {
+        int carried = 0;
+        var keeper = Player!.objectKeeper;
+        foreach (var s in Player.stackableObjects)
+            if (s.Exists() && s.Transform.Parent == keeper) carried++;
+        CarriedGold = carried;
+        int places = 0;
+        foreach (var m in Manager!.mineControllers) places += Math.Max(0, m.maxMinion - m.myMinions.Count - m.minionsOnTheWay.Count);
+        foreach (var d in Manager.drillControllers) places += Math.Max(0, d.maxMinion - d.myMinions.Count - d.minionsOnTheWay.Count);
+        WorkerPlaces = places;
     }
 
     private void ReadWarriors()
