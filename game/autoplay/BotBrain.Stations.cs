@@ -37,7 +37,7 @@ internal sealed partial class BotBrain
         if (inhibitor.currentLevel < 2 && world.Warriors < WarriorsForWaves && world.CanForge) return false;
         long left = inhibitor.goalResourceAmount - inhibitor.currentResourceAmount;
         if (world.Rock < Math.Min(left, InhibitorBatch)) return false;
-        var stand = BotWorld.ZoneOf(inhibitor) + InhibitorStand;
+        var stand = world.ZoneOf(inhibitor) + InhibitorStand;
         if (Avoided(stand)) return false;
         goal = BotGoal.StandIn(BotTask.FeedInhibitor, inhibitor, stand);
         return true;
@@ -60,11 +60,11 @@ internal sealed partial class BotBrain
         {
             if (o.price <= 0 || !o.IsActiveAndEnabled) continue;
             if (fullPriceOnly && o.price > world.Rock) continue;
-            if (Avoided(BotWorld.ZoneOf(o))) continue;
+            if (Avoided(world.ZoneOf(o))) continue;
             if (best is null || o.price < best.price) best = o;
         }
         if (best is null) return false;
-        goal = BotGoal.StandIn(BotTask.OpenConstruction, best, BotWorld.ZoneOf(best));
+        goal = BotGoal.StandIn(BotTask.OpenConstruction, best, world.ZoneOf(best));
         return true;
     }
 }

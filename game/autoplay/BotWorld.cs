@@ -170,11 +170,15 @@ internal sealed class BotWorld
     /// <summary>True when <paramref name="enemy"/> is after the player rather than a warrior.</summary>
     public bool Hunts(Health enemy) => enemy.GetComponent<Enemy>() is { } e && e.target == Player!.Transform;
 
+    private readonly List<BoxCollider> boxes = new();
+
     /// <summary>Where the player should stand to be inside a station's trigger: its centre on the ground.</summary>
-    public static Vector3 ZoneOf(Component station)
+    public Vector3 ZoneOf(Component station)
     {
-        var trigger = station.GetComponent<BoxCollider>();
-        var at = trigger is not null ? trigger.Bounds.Center : station.Transform.Position;
-        return at with { Y = 0f };
+        boxes.Clear();
+        station.SceneObject.GetComponents(boxes);
+        foreach (var b in boxes)
+            if (b.IsTrigger) return b.Bounds.Center with { Y = 0f };
+        return station.Transform.Position with { Y = 0f };
     }
 }
