@@ -12,7 +12,8 @@ namespace Digsite.Bench;
 /// <summary>
 /// One physics step (a 0.02 s frame) of the first level with ten construction openers and the player
 /// standing in one. Without stations and with the player's opener paused (no rock) the step must allocate
-/// nothing; a paying step creates its clods from the dirt template, which is what it allocates.
+/// nothing; a paying step creates its clods from the dirt template, which is what it allocates. Standing
+/// on the forge's pad without gold, the forge acts (pauses and resumes) every step, allocating nothing.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 8)]
@@ -31,7 +32,10 @@ public class StationBenchmarks
     [GlobalSetup(Target = nameof(PaymentStep))]
     public void SetupPaying() => Setup(stations: true, rock: 1_000_000);
 
-    private void Setup(bool stations, int rock)
+    [GlobalSetup(Target = nameof(StepOnForgeWithoutGold))]
+    public void SetupForge() => Setup(stations: false, rock: 0, at: StationsArea.ForgeZone);
+
+    private void Setup(bool stations, int rock, Vector3? at = null)
     {
         scene = new Scene();
         FirstLevel.Build(scene);
@@ -46,7 +50,7 @@ public class StationBenchmarks
         opener.price = 50_000;
         manager.rockBalance = rock;
         var player = scene.Find(ObjectNames.Player)!.GetComponent<Player>()!;
-        player.Transform.Position = StationsArea.StorehouseZone;
+        player.Transform.Position = at ?? StationsArea.StorehouseZone;
         scene.Run(200, 0.02f);
     }
 
@@ -67,6 +71,9 @@ public class StationBenchmarks
 
     [Benchmark]
     public void StepInPausedStation() => scene.Frame(0.02f);
+
+    [Benchmark]
+    public void StepOnForgeWithoutGold() => scene.Frame(0.02f);
 
     /// <summary>Every step pays: the price and the balance are topped up so the opener neither opens nor pauses.</summary>
     [Benchmark]

@@ -15,6 +15,7 @@ public sealed class GameTemplates
         GoldPiece = Level.GoldPiece.Create();
         TrainingDummy = Level.TrainingDummy.Create();
         Worker = WorkerTemplate.Create();
+        SpawnEffect = SpawnEffectTemplate.Create();
         // The player's digging tool throws the dirt clods of this same set.
         Player = PlayerTemplate.Create(scene.Input.Joystick, Dirt);
         Enemy = EnemyTemplate.Create();
@@ -28,4 +29,7 @@ public sealed class GameTemplates
     public Template Worker { get; }
     public Template Enemy { get; }
     public Template Warrior { get; }
+
+    /// <summary>Shown where a forged warrior appears.</summary>
+    public Template SpawnEffect { get; }
 }

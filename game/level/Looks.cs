@@ -27,6 +27,8 @@ public static class Looks
     public static readonly Material MarkerRim = new(Color.FromBytes(120, 84, 40));
     public static readonly Material PackedEarth = new(Color.FromBytes(132, 100, 66), TextureKind.Sand);
     public static readonly Material Plaster = new(Color.FromBytes(232, 220, 196));
+    /// <summary>The forge's fire, seen through the furnace mouth.</summary>
+    public static readonly Material Embers = new(Color.FromBytes(235, 78, 22), Lit: false) { Emission = 1f };
     public static readonly Material Roof = new(Color.FromBytes(176, 72, 52), TextureKind.Wood);
 
     // The Inhibitor's crystal: a cold violet glow.

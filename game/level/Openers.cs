@@ -80,7 +80,8 @@ public static class Openers
         float gable = w / MathF.Sqrt(2f);
         for (int end = -1; end <= 1; end += 2)
             Level.Build.Part(scene, "Gable", r, Primitives.Box, Looks.Plaster, new Vector3(end * (w / 2 - t / 2), h, 0), new Vector3(t * 0.9f, gable, gable), new Vector3(45f, 0, 0));
-        root.AddComponent(new BoxCollider { Center = new Vector3(0, h / 2, 0), Size = new Vector3(w, h, w) });
+        // The walls' collider has an object of its own, so a station fitted on the root hears only its own volume.
+        scene.CreateObject("Walls", r).AddComponent(new BoxCollider { Center = new Vector3(0, h / 2, 0), Size = new Vector3(w, h, w) });
         // Walkers go round the building once it stands; the footprint comes with the building.
         root.AddComponent(new NavObstacle { Size = new Vector3(w, h, w) });
         root.AddComponent<IsActive>();
@@ -99,7 +100,8 @@ public static class Openers
         }
     }
 
-    private static void Marker(Scene scene, Transform opener, Vector3 at)
+    /// <summary>The glowing pad where the player stands, as child of <paramref name="opener"/> at local <paramref name="at"/>.</summary>
+    internal static void Marker(Scene scene, Transform opener, Vector3 at)
     {
         var marker = scene.CreateObject("Marker", at + new Vector3(0, 0.03f, 0), opener);
         Level.Build.Part(scene, "Rim", marker.Transform, Primitives.Cylinder, Looks.MarkerRim, Vector3.Zero, new Vector3(MarkerDiameter, 0.02f, MarkerDiameter));

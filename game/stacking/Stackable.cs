@@ -39,7 +39,7 @@ public sealed partial class Stackable : Component
         Transform.LocalRotateTo(target.LocalEulerAngles, duration, RotateMode.Fast);
     }
 
-    /// <summary>Jumps to slot <paramref name="order"/> of <paramref name="target"/>; on landing the piece turns into a warrior.</summary>
+    /// <summary>Jumps to slot <paramref name="order"/> of <paramref name="target"/>; on landing a piece that still carries this component turns into a warrior.</summary>
     public void StackToTargetWithJump(Transform target, int order, float duration) =>
         Jump(target, order, duration).OnComplete(() => CompleteWarriorForging());
 

@@ -11,8 +11,9 @@ public sealed partial class DestructibleBlock
     /// reach the triangulator clockwise) followed by one quad per wall segment. The top face's triangles
     /// then face local −z, which the terrain's turn maps to world up; walls face away from the ground they bound.
     /// </summary>
-    private void BuildMesh(int topVertexCount, List<List<Vector2>> chains, float width, float height, float depth)
+    private void BuildMesh(RebuildScratch work, int topVertexCount, float width, float height, float depth)
     {
+        var chains = work.chains;
         int vertexCount = topVertexCount;
         int wallIndexCount = 0;
         for (int i = 0; i < chains.Count; i++)
@@ -22,12 +23,11 @@ public sealed partial class DestructibleBlock
             wallIndexCount += 6 * segments;
         }
 
-        var vertices = GeometryScratch.Vertices(vertexCount);
-        var uvs = GeometryScratch.UVs(vertexCount);
-        var triangles = GeometryScratch.Triangles;
-        triangles.Clear();
+        var vertices = RebuildScratch.Grow(ref work.vertices, vertexCount);
+        var uvs = RebuildScratch.Grow(ref work.uvs, vertexCount);
+        var triangles = work.triangles;
 
-        int v = WriteTopFace(vertices, uvs, triangles, width, height);
+        int v = WriteTopFace(work, vertices, uvs, width, height);
         int topIndexCount = triangles.Count;
         WriteWalls(vertices, uvs, triangles, chains, v, depth);
 
@@ -38,7 +38,7 @@ public sealed partial class DestructibleBlock
         renderer.SecondMaterialStart = wallIndexCount > 0 ? topIndexCount / 3 : -1;
     }
 
-    private int WriteTopFace(Vector3[] vertices, Vector2[] uvs, List<int> triangles, float width, float height)
+    private int WriteTopFace(RebuildScratch work, Vector3[] vertices, Vector2[] uvs, float width, float height)
     {
         int v = 0;
         for (int p = 0; p < polygons!.Count; p++)
@@ -52,7 +52,7 @@ public sealed partial class DestructibleBlock
                 uvs[v] = new Vector2(point.X / width, point.Y / height);
                 v++;
             }
-            Triangulate.Execute(vertices, start, start + polygon.Count, triangles);
+            Triangulate.Execute(vertices, start, start + polygon.Count, work.triangles, ref work.earRemoved);
         }
         return v;
     }
@@ -76,27 +76,5 @@ public sealed partial class DestructibleBlock
                 v += 4;
             }
         }
-    }
-}
-
-/// <summary>Buffers shared by every block's rebuild; rebuilds run one at a time on the game thread.</summary>
-internal static class GeometryScratch
-{
-    private static Vector3[] vertices = new Vector3[256];
-    private static Vector2[] uvs = new Vector2[256];
-
-    public static readonly List<int> Triangles = new(1024);
-    public static readonly List<List<Vector2>> Chains = new();
-
-    public static Vector3[] Vertices(int n)
-    {
-        if (vertices.Length < n) vertices = new Vector3[Math.Max(n, vertices.Length * 2)];
-        return vertices;
-    }
-
-    public static Vector2[] UVs(int n)
-    {
-        if (uvs.Length < n) uvs = new Vector2[Math.Max(n, uvs.Length * 2)];
-        return uvs;
     }
 }

@@ -20,8 +20,17 @@ public sealed partial class DestructibleBlock : Component
 
     private MeshRenderer? meshRenderer;
 
-    // Polygon storage handed back by the last rebuild, refilled by the next one.
-    private readonly Stack<Path64> sparePaths = new();
+    /// <summary>Everything besides the polygons that the mesh of the last rebuild depends on.</summary>
+    private BuildSettings built;
+
+    /// <summary>The tolerance the polygons were simplified with.</summary>
+    private long simplifiedAt;
+
+    /// <summary>The clip shape (numbered by the terrain) whose difference gave the polygons; 0 when they came from elsewhere.</summary>
+    private long cutByShape;
+
+    /// <summary>The smallest box around the block's ground, integer units (meaningless while it holds none).</summary>
+    internal Rect64 groundBounds;
 
     /// <summary>The live polygon list: what the next clip subtracts from.</summary>
     public Paths64 Polygons => polygons ??= new Paths64();
@@ -42,24 +51,43 @@ public sealed partial class DestructibleBlock : Component
     /// </summary>
     public void UpdateGeometryWithMoreVertices(Paths64 inPolygons, float width, float height, float depth)
     {
-        RecyclePolygons();
-        var chains = GeometryScratch.Chains;
-        BlockSimplification.RecycleChains(chains);
-
-        int vertexCount = 0;
-        for (int i = 0; i < inPolygons.Count; i++)
-        {
-            var kept = sparePaths.Count > 0 ? sparePaths.Pop() : new Path64();
-            if (BlockSimplification.ExecuteInto(inPolygons[i], chains, kept))
-            {
-                polygons!.Add(kept);
-                vertexCount += kept.Count;
-            }
-            else sparePaths.Push(kept);
-        }
-        BuildMesh(vertexCount, chains, width, height, depth);
-        UpdateColliders(chains);
+        var work = RebuildScratch.Begin();
+        Simplify(work, inPolygons);
+        Rebuild(work, new BuildSettings(work.edges.lower, work.edges.upper, width, height, depth));
+        simplifiedAt = work.edges.epsilon;
     }
+
+    /// <summary>
+    /// As <see cref="UpdateGeometryWithMoreVertices"/> for the difference of clip shape <paramref name="shape"/>,
+    /// but the mesh is rebuilt only when the simplified polygons differ from those the block holds by more
+    /// than where their rings start. Otherwise it would show the same ground, so it keeps its version and is
+    /// not uploaded again. The polygons themselves are always the simplified result.
+    /// </summary>
+    internal void UpdateGeometryIfChanged(Paths64 inPolygons, float width, float height, float depth, long shape)
+    {
+        var work = RebuildScratch.Begin();
+        var settings = new BuildSettings(work.edges.lower, work.edges.upper, width, height, depth);
+        Simplify(work, inPolygons);
+        var match = settings == built ? Compare(work.kept, Polygons) : Match.Different;
+        if (match == Match.Same) work.ReturnPaths(work.kept);
+        else if (match == Match.Rotated) TakeKept(work);
+        else Rebuild(work, settings);
+        simplifiedAt = work.edges.epsilon;
+        cutByShape = shape;
+    }
+
+    /// <summary>
+    /// True when the polygons were simplified with the current tolerance and the mesh built for the current
+    /// bounds and sizes, as a rebuild now would: a dig that takes none of the block's ground may pass it by.
+    /// </summary>
+    internal bool UpToDate(float width, float height, float depth)
+    {
+        var edges = BlockSimplification.CurrentEdges;
+        return edges.epsilon == simplifiedAt && built == new BuildSettings(edges.lower, edges.upper, width, height, depth);
+    }
+
+    /// <summary>True when clip shape <paramref name="shape"/> left the block as it is: the same shape again takes nothing more.</summary>
+    internal bool LastCutBy(long shape) => shape != 0 && shape == cutByShape;
 
     /// <summary>Drops surplus wall colliders and hands each remaining one its chain.</summary>
     public void UpdateColliders(List<List<Vector2>> edgesList)
@@ -72,19 +100,88 @@ public sealed partial class DestructibleBlock : Component
         for (int i = 0; i < colliders.Count; i++) colliders[i].SetPoints(edgesList[i]);
     }
 
-    private void RecyclePolygons()
+    private static void Simplify(RebuildScratch work, Paths64 inPolygons)
     {
-        if (polygons is null)
+        for (int i = 0; i < inPolygons.Count; i++)
         {
-            polygons = new Paths64();
-            return;
+            var kept = work.RentPath();
+            // A polygon of fewer than 2 points is dropped.
+            if (BlockSimplification.Thin(work, inPolygons[i], kept)) work.kept.Add(kept);
+            else work.ReturnPath(kept);
         }
-        for (int i = 0; i < polygons.Count; i++)
+    }
+
+    /// <summary>How polygons <paramref name="a"/> compare with <paramref name="b"/>, ring by ring in order.</summary>
+    private static Match Compare(Paths64 a, Paths64 b)
+    {
+        if (a.Count != b.Count) return Match.Different;
+        var match = Match.Same;
+        for (int i = 0; i < a.Count; i++)
         {
-            polygons[i].Clear();
-            sparePaths.Push(polygons[i]);
+            var ring = CompareRing(a[i], b[i]);
+            if (ring == Match.Different) return ring;
+            if (ring == Match.Rotated) match = ring;
         }
-        polygons.Clear();
+        return match;
+    }
+
+    private static Match CompareRing(Path64 a, Path64 b)
+    {
+        int n = a.Count;
+        if (n != b.Count) return Match.Different;
+        for (int shift = 0; shift < n; shift++)
+        {
+            if (b[shift] != a[0]) continue;
+            int k = 1;
+            while (k < n && a[k] == b[(k + shift) % n]) k++;
+            if (k == n) return shift == 0 ? Match.Same : Match.Rotated;
+        }
+        return n == 0 ? Match.Same : Match.Different;
+    }
+
+    /// <summary>Hands the old polygons back and takes the simplified ones in their place.</summary>
+    private void TakeKept(RebuildScratch work)
+    {
+        var current = Polygons;
+        work.ReturnPaths(current);
+        current.AddRange(work.kept);
+        work.kept.Clear();
+        cutByShape = 0;
+        groundBounds = BoundsOf(current);
+    }
+
+    private static Rect64 BoundsOf(Paths64 paths)
+    {
+        long left = long.MaxValue, top = long.MaxValue, right = long.MinValue, bottom = long.MinValue;
+        for (int i = 0; i < paths.Count; i++)
+        {
+            var path = paths[i];
+            for (int k = 0; k < path.Count; k++)
+            {
+                var p = path[k];
+                if (p.X < left) left = p.X;
+                if (p.X > right) right = p.X;
+                if (p.Y < top) top = p.Y;
+                if (p.Y > bottom) bottom = p.Y;
+            }
+        }
+        return new Rect64(left, top, right, bottom);
+    }
+
+    /// <summary>Takes the simplified polygons and rebuilds walls, mesh and colliders from them.</summary>
+    private void Rebuild(RebuildScratch work, BuildSettings settings)
+    {
+        TakeKept(work);
+        var current = Polygons;
+        int vertexCount = 0;
+        for (int i = 0; i < current.Count; i++)
+        {
+            vertexCount += current[i].Count;
+            BlockSimplification.SplitIntoChains(work, current[i], work.chains);
+        }
+        BuildMesh(work, vertexCount, settings.width, settings.height, settings.depth);
+        UpdateColliders(work.chains);
+        built = settings;
     }
 
     private MeshRenderer EnsureRenderer()
@@ -94,4 +191,15 @@ public sealed partial class DestructibleBlock : Component
         meshRenderer.Mesh = mesh;
         return meshRenderer;
     }
+
+    private readonly record struct BuildSettings(Point64 lower, Point64 upper, float width, float height, float depth)
+    {
+        // Point64 is not IEquatable, so the generated comparison would box it on every dig.
+        public bool Equals(BuildSettings o) =>
+            lower == o.lower && upper == o.upper && width.Equals(o.width) && height.Equals(o.height) && depth.Equals(o.depth);
+
+        public override int GetHashCode() => System.HashCode.Combine(lower.X, lower.Y, upper.X, upper.Y, width, height, depth);
+    }
+
+    private enum Match { Same, Rotated, Different }
 }

@@ -5,24 +5,26 @@ namespace Digsite.Game.Terrain;
 
 public sealed partial class DestructibleTerrain
 {
-    // Reused between digs: each block copies what it keeps out of the result.
+    // Kept between digs and cleared before each block, which gives the same result as a new clipper
+    // for a fraction of the garbage. Each block copies what it keeps out of the result.
+    private readonly Clipper64 clipper = new();
     private readonly Paths64 clipResult = new();
-    private Clipper64? sharedClipper;
 
-    /// <summary>
-    /// When set, one clipper is cleared and reused for every block instead of a new one per block.
-    /// Both give the same result; the benchmark compares their cost.
-    /// </summary>
-    internal bool reuseClipper;
+    // The last shape subtracted, and a number that changes whenever the shape does: a block remembers the
+    // number of the shape that cut it last, and a tool standing still cuts the same circle every step.
+    private readonly Path64 lastShape = new();
+    private long shapeNumber;
+    private ShapeOutline outline;
 
     /// <summary>
     /// Subtracts <paramref name="clip"/> from every block under its bounds that passes its overlap test,
-    /// then rebuilds those blocks. Blocks already dug away are left alone: their difference is empty.
+    /// then rebuilds those blocks. A block whose ground the shape does not reach (dug away already, or the
+    /// shape lies over ground dug before) keeps its polygons and its mesh, as a rebuild would leave them.
     /// Returns the ground removed, in square plane units (0 when the shape only met dug ground).
     /// </summary>
     public float ExecuteClip(IClip clip)
     {
-        BlockSimplification.epsilon = ComputeEpsilon();
+        UpdateEpsilon();
         var vertices = clip.GetVertices();
         var bounds = clip.GetBounds();
 
@@ -36,6 +38,7 @@ public sealed partial class DestructibleTerrain
         if (y2 < 0) return 0f;
 
         double removed = 0;
+        long shape = NumberShape(vertices);
         for (int x = x1; x <= x2; x++)
         {
             for (int y = y1; y <= y2; y++)
@@ -43,31 +46,112 @@ public sealed partial class DestructibleTerrain
                 var centre = new Vector2((x + 0.5f) * blockSize, (y + 0.5f) * blockSize);
                 if (!clip.CheckBlockOverlapping(centre, blockSize)) continue;
                 var block = blocks[x + resolutionX * y];
+                // Nothing left to cut, and the difference would come out empty again.
                 if (block.Polygons.Count == 0) continue;
+                UpdateBlockBounds(x, y);
+                if (block.UpToDate(width, height, depth))
+                {
+                    // Ground the same shape has just cut holds nothing more for it. Cutting it again would only
+                    // let the clipper's rounded crossings shave a new sliver along the outline on every step.
+                    if (block.LastCutBy(shape)) continue;
+                    // A shape clear of the block's ground takes nothing from it.
+                    if (outline.Misses(vertices, block.groundBounds)) continue;
+                }
                 double before = Clipper.Area(block.Polygons);
                 // A failed difference leaves an empty result; rebuilding from it would wipe the block.
-                if (!Subtract(block.Polygons, vertices, clipResult)) continue;
+                if (!Subtract(block.Polygons, vertices)) continue;
                 removed += before - Clipper.Area(clipResult);
-                UpdateBlockBounds(x, y);
-                block.UpdateGeometryWithMoreVertices(clipResult, width, height, depth);
+                block.UpdateGeometryIfChanged(clipResult, width, height, depth, shape);
             }
         }
         const double unitArea = (double)VectorEx.float2int64 * VectorEx.float2int64;
         return (float)Math.Max(0, removed / unitArea);
     }
 
-    private bool Subtract(Paths64 subject, Path64 shape, Paths64 result)
+    private bool Subtract(Paths64 subject, Path64 shape)
     {
-        Clipper64 clipper;
-        if (reuseClipper)
-        {
-            clipper = sharedClipper ??= new Clipper64();
-            clipper.Clear();
-        }
-        else clipper = new Clipper64();
+        clipper.Clear();
         clipper.AddSubject(subject);
         clipper.AddClip(shape);
-        result.Clear();
-        return clipper.Execute(ClipType.Difference, FillRule.NonZero, result);
+        clipResult.Clear();
+        return clipper.Execute(ClipType.Difference, FillRule.NonZero, clipResult);
+    }
+
+    /// <summary>The number of <paramref name="vertices"/>: the last shape's when they are the same points.</summary>
+    private long NumberShape(Path64 vertices)
+    {
+        if (shapeNumber != 0 && SamePoints(vertices, lastShape)) return shapeNumber;
+        lastShape.Clear();
+        lastShape.AddRange(vertices);
+        outline = ShapeOutline.Of(vertices);
+        return ++shapeNumber;
+    }
+
+    private static bool SamePoints(Path64 a, Path64 b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// What a clip shape's outline shows about where it can cut: its box, and for a convex outline the side
+    /// of its edges its inside lies on (1 left, −1 right; 0 when not convex, which shows nothing).
+    /// </summary>
+    private readonly record struct ShapeOutline(Rect64 box, int turn)
+    {
+        public static ShapeOutline Of(Path64 p)
+        {
+            int n = p.Count;
+            if (n < 3) return default;
+            int turn = 0, flips = 0, firstDx = 0, lastDx = 0;
+            long left = long.MaxValue, top = long.MaxValue, right = long.MinValue, bottom = long.MinValue;
+            for (int i = 0; i < n; i++)
+            {
+                Point64 a = p[i], b = p[(i + 1) % n], c = p[(i + 2) % n];
+                long cross = (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
+                // Straight or doubled-back corners are not worth telling apart: such a shape is always clipped.
+                if (cross == 0) return default;
+                int side = Math.Sign(cross);
+                if (turn == 0) turn = side;
+                else if (side != turn) return default;
+                // A convex outline runs right and left once each; one that turns the same way throughout
+                // but winds round twice reverses more often.
+                int dx = Math.Sign(b.X - a.X);
+                if (dx != 0)
+                {
+                    if (firstDx == 0) firstDx = dx;
+                    else if (dx != lastDx) flips++;
+                    lastDx = dx;
+                }
+                left = Math.Min(left, a.X);
+                right = Math.Max(right, a.X);
+                top = Math.Min(top, a.Y);
+                bottom = Math.Max(bottom, a.Y);
+            }
+            if (lastDx != firstDx) flips++;
+            return flips == 2 ? new ShapeOutline(new Rect64(left, top, right, bottom), turn) : default;
+        }
+
+        /// <summary>True when the shape lies wholly apart from <paramref name="ground"/>, not even touching it.</summary>
+        public bool Misses(Path64 p, Rect64 ground)
+        {
+            if (turn == 0) return false;
+            if (box.right < ground.left || box.left > ground.right || box.bottom < ground.top || box.top > ground.bottom) return true;
+            int n = p.Count;
+            for (int i = 0; i < n; i++)
+            {
+                Point64 a = p[i], b = p[(i + 1) % n];
+                // The inside lies on one side of every edge's line; a box wholly on the other side is missed.
+                if (Outside(a, b, ground.left, ground.top) && Outside(a, b, ground.right, ground.top) &&
+                    Outside(a, b, ground.right, ground.bottom) && Outside(a, b, ground.left, ground.bottom))
+                    return true;
+            }
+            return false;
+        }
+
+        private bool Outside(Point64 a, Point64 b, long x, long y) =>
+            turn * ((b.X - a.X) * (y - a.Y) - (b.Y - a.Y) * (x - a.X)) < 0;
     }
 }

@@ -40,7 +40,7 @@ public sealed partial class DestructibleTerrain : Component
     protected override void OnCreate()
     {
         CheckSetUp();
-        BlockSimplification.epsilon = ComputeEpsilon();
+        UpdateEpsilon();
         width = blockSize * resolutionX;
         height = blockSize * resolutionY;
         blockSizeScaled = (long)(blockSize * VectorEx.float2int64);
@@ -109,10 +109,11 @@ public sealed partial class DestructibleTerrain : Component
         BlockSimplification.currentUpperPoint = new Point64(ux * s, uy * s);
     }
 
-    private long ComputeEpsilon()
+    /// <summary>Sets the simplifier's tolerance from <see cref="simplifyEpsilonPercent"/>, which may change between digs.</summary>
+    private void UpdateEpsilon()
     {
         float e = simplifyEpsilonPercent / 100f * blockSize * VectorEx.float2int64;
-        return (long)e;
+        BlockSimplification.epsilon = (long)e;
     }
 
     private void CheckSetUp()

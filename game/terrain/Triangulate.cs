@@ -9,10 +9,12 @@ namespace Digsite.Game.Terrain;
 /// </summary>
 public static class Triangulate
 {
-    private static bool[] removedBuffer = new bool[64];
-
     /// <summary>Appends index triples for the polygon at <paramref name="begin"/> … <paramref name="end"/> − 1 of <paramref name="vertices"/> (x and y read).</summary>
-    public static void Execute(ReadOnlySpan<Vector3> vertices, int begin, int end, List<int> triangles)
+    public static void Execute(ReadOnlySpan<Vector3> vertices, int begin, int end, List<int> triangles) =>
+        Execute(vertices, begin, end, triangles, ref RebuildScratch.Shared.earRemoved);
+
+    /// <summary>As the public overload, marking clipped corners in <paramref name="removedBuffer"/> (grown when short).</summary>
+    internal static void Execute(ReadOnlySpan<Vector3> vertices, int begin, int end, List<int> triangles, ref bool[] removedBuffer)
     {
         int n = end - begin;
         if (n == 3)
@@ -22,19 +24,18 @@ public static class Triangulate
         }
         if (n < 3) return;
 
-        if (removedBuffer.Length < n) removedBuffer = new bool[Math.Max(n, removedBuffer.Length * 2)];
-        var removed = removedBuffer;
+        var removed = RebuildScratch.Grow(ref removedBuffer, n);
         Array.Clear(removed, 0, n);
         int remaining = n;
         int i0 = begin, i1 = begin + 1, i2 = begin + 2;
 
         for (int steps = 3 * n; steps >= 0; steps--)
         {
-            var a = vertices[i0];
-            var b = vertices[i1];
-            var c = vertices[i2];
-            float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-            if (cross > 0f || AnyPointInside(vertices, begin, end, removed, i0, i1, i2))
+            var a = new Vector2(vertices[i0].X, vertices[i0].Y);
+            var b = new Vector2(vertices[i1].X, vertices[i1].Y);
+            var c = new Vector2(vertices[i2].X, vertices[i2].Y);
+            // Only clockwise corners are ears; a collinear one counts as clockwise.
+            if (!TriangleIsClockwise(a, b, c) || AnyPointInside(vertices, begin, end, removed, i0, i1, i2, a, b, c))
             {
                 i0 = i1;
             }
@@ -63,11 +64,9 @@ public static class Triangulate
         return (d1 > 0f && d2 > 0f && d3 > 0f) || (d1 < 0f && d2 < 0f && d3 < 0f);
     }
 
-    private static bool AnyPointInside(ReadOnlySpan<Vector3> vertices, int begin, int end, bool[] removed, int i0, int i1, int i2)
+    private static bool AnyPointInside(ReadOnlySpan<Vector3> vertices, int begin, int end, bool[] removed, int i0, int i1, int i2,
+        Vector2 a, Vector2 b, Vector2 c)
     {
-        var a = new Vector2(vertices[i0].X, vertices[i0].Y);
-        var b = new Vector2(vertices[i1].X, vertices[i1].Y);
-        var c = new Vector2(vertices[i2].X, vertices[i2].Y);
         for (int k = begin; k < end; k++)
         {
             if (k == i0 || k == i1 || k == i2 || removed[k - begin]) continue;

@@ -74,21 +74,6 @@ public class StackableTests
         f.RunSeconds(0.3f);
         Assert.True(piece.SceneObject.IsDestroyed);
     }
-
-    [Fact]
-    public void The_forging_jump_lands_turned_and_shrunk_and_keeps_the_piece()
-    {
-        var f = new GameFixture();
-        var forge = f.Scene.CreateObject("Forge", new Vector3(-4, 0, 2));
-        var piece = f.AddGold(new Vector3(0, 1, 0));
-        f.Run();
-        piece.StackToTargetWithJump(forge.Transform, 2, 0.5f);
-        f.RunSeconds(0.55f);
-        Assert.False(piece.SceneObject.IsDestroyed);
-        PlayerMovementTests.AssertClose(new Vector3(0, 1.6f, 0), piece.Transform.LocalPosition);
-        PlayerMovementTests.AssertClose(new Vector3(0.75f), piece.Transform.LocalScale);
-        PlayerMovementTests.AssertClose(new Vector3(0, 90, 0), piece.Transform.LocalEulerAngles, 0.01f);
-    }
 }
 
 internal static class QuaternionEuler

@@ -143,6 +143,15 @@ public class BlockGeometryTests
     }
 
     [Theory]
+    [InlineData(0f, 1f, 1f, 0f, true)]    // (0,0) -> (0,1) -> (1,0) turns right
+    [InlineData(1f, 0f, 0f, 1f, false)]   // the other way round
+    [InlineData(1f, 1f, 2f, 2f, true)]    // collinear counts as clockwise
+    public void TriangleIsClockwise_counts_straight_corners_as_clockwise(float bx, float by, float cx, float cy, bool clockwise)
+    {
+        Assert.Equal(clockwise, Triangulate.TriangleIsClockwise(Vector2.Zero, new(bx, by), new(cx, cy)));
+    }
+
+    [Theory]
     [InlineData(0.5f, 0f, false)]    // on an edge
     [InlineData(0f, 0f, false)]      // on a corner
     [InlineData(0.25f, 0.25f, true)]
