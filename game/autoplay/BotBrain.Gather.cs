@@ -1,5 +1,6 @@
 using System.Numerics;
 using Digsite.Game.Players;
+using Digsite.Game.Stations;
 
 namespace Digsite.Game.Autoplay;
 
@@ -27,13 +28,17 @@ internal sealed partial class BotBrain
         return true;
     }
 
-    /// <summary>Pieces worth carrying: two for each worker the kiosk can still place.</summary>
+    /// <summary>Pieces worth carrying: two for each worker the kiosk can still place, one for each warrior the forge can still make.</summary>
     private int GoldWanted()
     {
         int wanted = 0;
-        if (world.Machine is { } m && m.IsActiveAndEnabled) wanted += UpgradeMachine.Price * world.WorkerPlaces;
+        if (KioskOpen()) wanted += UpgradeMachine.Price * world.WorkerPlaces;
+        if (world.Forge is { } f && f.IsActiveAndEnabled) wanted += world.WarriorSlots;
+        else if (world.Store is { } s && s.IsActiveAndEnabled && world.Machine is null) wanted += MinionStore.PiecesPerWorker * world.DrillPlaces;
         return wanted;
     }
+
+    private bool KioskOpen() => world.Machine is { } m && m.IsActiveAndEnabled && world.WorkerPlaces > 0;
 
     private bool Dig(Vector3 player, double now, out BotGoal goal)
     {

@@ -20,7 +20,8 @@ internal sealed partial class BotBrain
     private static readonly Vector3 InhibitorStand = new(0f, 0f, -2.4f);
 
     private bool Spend(Vector3 player, out BotGoal goal) =>
-        OpenConstruction(player, fullPriceOnly: true, out goal) || BuyWorkers(player, out goal) || FeedInhibitor(out goal);
+        OpenConstruction(player, fullPriceOnly: true, out goal) || BuyWorkers(player, out goal) || ForgeWarriors(out goal)
+        || BuyAtStore(out goal) || FeedInhibitor(out goal);
 
     private bool FeedInhibitor(out BotGoal goal)
     {

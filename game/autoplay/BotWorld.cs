@@ -61,11 +61,20 @@ internal sealed class BotWorld
 
     public Inhibitor? Inhibitor { get; private set; }
 
+    /// <summary>The warrior forge, once the level has one.</summary>
+    public ForceController? Forge { get; private set; }
+
+    /// <summary>The minion store, once its building stands.</summary>
+    public MinionStore? Store { get; private set; }
+
+    /// <summary>Places at drills that no worker has taken or is walking to.</summary>
+    public int DrillPlaces { get; private set; }
+
     /// <summary>The player's warriors still standing.</summary>
     public int Warriors { get; private set; }
 
     /// <summary>True when something in the level turns gold into warriors.</summary>
-    public bool CanForge => false;
+    public bool CanForge => Forge is not null;
 
     /// <summary>The player's health as a share of its full health.</summary>
     public float PlayerHealthShare => PlayerHealth is { maxHealth: > 0f } h ? h.health / h.maxHealth : 1f;
@@ -97,6 +106,8 @@ internal sealed class BotWorld
         scene.FindComponents(Openers);
         Machine = scene.FindComponent<UpgradeMachine>();
         Inhibitor = scene.FindComponent<Inhibitor>();
+        Forge = scene.FindComponent<ForceController>();
+        Store = scene.FindComponent<MinionStore>();
         ReadEnemies();
         ReadWarriors();
         ReadGoldUses();
@@ -155,8 +166,10 @@ internal sealed class BotWorld
         CarriedGold = carried;
         int places = 0;
         foreach (var m in Manager!.mineControllers) places += Math.Max(0, m.maxMinion - m.myMinions.Count - m.minionsOnTheWay.Count);
-        foreach (var d in Manager.drillControllers) places += Math.Max(0, d.maxMinion - d.myMinions.Count - d.minionsOnTheWay.Count);
-        WorkerPlaces = places;
+        int drills = 0;
+        foreach (var d in Manager.drillControllers) drills += Math.Max(0, d.maxMinion - d.myMinions.Count - d.minionsOnTheWay.Count);
+        WorkerPlaces = places + drills;
+        DrillPlaces = drills;
     }
 
     private void ReadWarriors()
