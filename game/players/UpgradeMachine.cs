@@ -115,15 +115,13 @@ public sealed partial class UpgradeMachine : Component
         }
     }
 
-    // Entries whose piece a station has already taken (component gone) are not on the back any more.
+    // Entries a station has already thrown (off the back, or their component gone) stay listed until that
+    // station's transfer ends; they are not the player's to spend here.
     private static Stackable? LowestGold(Player player)
     {
         var stack = player.stackableObjects;
         for (int i = 0; i < stack.Count; i++)
-        {
-            var s = stack[i];
-            if (s is not null && !s.IsDestroyed && s.stackType == StackableType.Gold) return s;
-        }
+            if (Stations.CarriedGold.IsCarried(player, stack[i])) return stack[i];
         return null;
     }
 
