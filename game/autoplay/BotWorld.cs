@@ -96,21 +96,34 @@ internal sealed class BotWorld
     }
 
     /// <summary>Reads the scene again; the bot does this a few times a second, not every frame.</summary>
-    public void Refresh()
+    public void Refresh(double now)
+    {
+        // Stations and fields come and go rarely (an opened building, a fallen wall): a look once a second.
+        if (now >= nextSurvey)
+        {
+            nextSurvey = now + SurveySeconds;
+            Survey();
+        }
+        ReadClods();
+        ReadGold();
+        ReadEnemies();
+        ReadWarriors();
+        ReadGoldUses();
+    }
+
+    private const double SurveySeconds = 1.0;
+    private double nextSurvey;
+
+    private void Survey()
     {
         Fields.Clear();
         scene.FindComponents(Fields);
-        ReadClods();
-        ReadGold();
         Openers.Clear();
         scene.FindComponents(Openers);
         Machine = scene.FindComponent<UpgradeMachine>();
         Inhibitor = scene.FindComponent<Inhibitor>();
         Forge = scene.FindComponent<ForceController>();
         Store = scene.FindComponent<MinionStore>();
-        ReadEnemies();
-        ReadWarriors();
-        ReadGoldUses();
     }
 
     private void ReadClods()

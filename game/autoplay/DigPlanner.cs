@@ -20,6 +20,9 @@ internal sealed class DigPlanner
     private int direction;
     private bool sweeping;
     private readonly List<DestructibleTerrain> skipped = new();
+    // Each field's block trigger boxes, found once: blocks are never added or removed.
+    private readonly List<DestructibleTerrain> boxFields = new();
+    private readonly List<BoxCollider?[]> boxes = new();
     private readonly List<double> skippedUntil = new();
 
     /// <summary>The fields' blocks that still throw a clod.</summary>
@@ -95,7 +98,7 @@ internal sealed class DigPlanner
     }
 
     /// <summary>The first and last rows of the lane that still hold whole sand.</summary>
-    private static bool Span(DestructibleTerrain f, int k, out int first, out int last)
+    private bool Span(DestructibleTerrain f, int k, out int first, out int last)
     {
         first = int.MaxValue;
         last = -1;
@@ -114,18 +117,31 @@ internal sealed class DigPlanner
     {
         int n = 0;
         foreach (var f in fields)
-            for (int i = 0; i < f.blocks.Length; i++)
-                if (Whole(f.blocks[i])) n++;
+        {
+            var b = BoxesOf(f);
+            for (int i = 0; i < b.Length; i++)
+                if (b[i] is { Enabled: true }) n++;
+        }
         WholeBlocks = n;
     }
 
-    private static bool Whole(DestructibleTerrain f, int x, int y)
+    private bool Whole(DestructibleTerrain f, int x, int y)
     {
+        var b = BoxesOf(f);
         int i = x + f.resolutionX * y;
-        return i < f.blocks.Length && Whole(f.blocks[i]);
+        return i < b.Length && b[i] is { Enabled: true };
     }
 
-    private static bool Whole(DestructibleBlock b) => b.GetComponent<BoxCollider>() is { Enabled: true };
+    private BoxCollider?[] BoxesOf(DestructibleTerrain f)
+    {
+        int at = boxFields.IndexOf(f);
+        if (at >= 0) return boxes[at];
+        var found = new BoxCollider?[f.blocks.Length];
+        for (int i = 0; i < found.Length; i++) found[i] = f.blocks[i].GetComponent<BoxCollider>();
+        boxFields.Add(f);
+        boxes.Add(found);
+        return found;
+    }
 
     private static float LaneX(DestructibleTerrain f, int k)
     {

@@ -24,6 +24,7 @@ internal sealed class BotGame
     private readonly ScenePointer pointer;
 
     public Scene Scene { get; }
+    public double PhysicsSeconds;
     public MilestoneLog Log { get; }
     public AutoPlayer Bot { get; }
 
@@ -35,6 +36,7 @@ internal sealed class BotGame
         {
             pointer.Update(Scene);
             Scene.Frame(Frame);
+            PhysicsSeconds += Scene.LastPhysicsSeconds;
             if (until is not null && i % 30 == 0 && until(this)) return;
         }
     }
