@@ -1,3 +1,4 @@
+using Digsite.App;
 using Digsite.Desktop;
 using Digsite.Engine;
 
@@ -13,21 +14,23 @@ using var logSink = Log.AddSink(entry =>
     if (entry.Level != LogLevel.Info) Console.Error.WriteLine($"digsite: {entry.Level.ToString().ToLowerInvariant()}: {entry.Message}");
 });
 
-if (!DesktopOptions.TryParse(args, out var options, out var error))
+if (!AppOptions.TryParse(args, out var options, out var error))
 {
     Console.Error.WriteLine($"digsite: {error}");
-    Console.Error.WriteLine(DesktopOptions.Usage);
+    Console.Error.WriteLine(AppOptions.Usage);
     return 2;
 }
 if (options.Help)
 {
-    Console.WriteLine(DesktopOptions.Usage);
+    Console.WriteLine(AppOptions.Usage);
     return 0;
 }
 
 try
 {
-    return options.Headless ? HeadlessRun.Run(options, Console.Out) : DesktopGame.Run(options);
+        if (options.Headless) return HeadlessRun.Run(options, Console.Out);
+    int seed = options.Seed;
+    return DesktopGame.Run(options.Window, () => SceneSetup.Create(seed));
 }
 catch (NoDisplayException e)
 {

@@ -36,7 +36,13 @@ public class DesktopBenchmarks
             scene.CreateObject("Label", bar.Transform).AddComponent(new Text { Value = "Lv. 67" });
         }
         var fx = scene.CreateObject("Spray");
-        emitter = fx.AddComponent(ParticleEmitter.SandSpray());
+        // A fast, dense spray: short lives, heavy fall, many particles at once.
+        emitter = fx.AddComponent(new ParticleEmitter
+        {
+            StartColor = new Color(0.93f, 0.8f, 0.55f, 0.95f), EndColor = new Color(0.85f, 0.7f, 0.45f, 0f),
+            StartSize = 0.18f, EndSize = 0.3f, MinLifetime = 0.35f, MaxLifetime = 0.7f,
+            MinSpeed = 2.5f, MaxSpeed = 4.5f, Spread = 0.45f, Gravity = 12f, Drag = 0.8f, Rate = 40f,
+        });
         emitter.MaxParticles = 512;
         emitter.Emitting = true;
         for (int i = 0; i < 120; i++) emitter.Advance(1 / 60f);

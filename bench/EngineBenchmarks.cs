@@ -92,3 +92,124 @@ public class EngineTweenBenchmarks
     [Benchmark]
     public void FrameWithTweens() => scene.Frame(0.01f);
 }
+
+/// <summary>A receiver for calls by name: a delayed call, animation events with and without an argument, a button.</summary>
+public sealed class NamedCallReceiver : Component
+{
+    public int Calls;
+    public int Letters;
+    public void Tick() => Calls++;
+    public void Say(string word) => Letters += word.Length;
+}
+
+/// <summary>
+/// Calls by name as the game makes them: each operation is one call resolved by (type, name) earlier.
+/// Allocation must be 0 B per operation.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 3, iterationCount: 8)]
+public class CallByNameBenchmarks
+{
+    private const float ClipLength = 0.1f;
+    private Scene callScene = null!, eventScene = null!, textScene = null!;
+    private NamedCallReceiver caller = null!;
+    private Animator events = null!, textEvents = null!;
+    private Button button = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        callScene = new Scene();
+        caller = callScene.CreateObject("Caller").AddComponent<NamedCallReceiver>();
+        callScene.Frame(1 / 60f);
+        for (int i = 0; i < 10; i++) DelayedCall();
+
+        events = Animated(out eventScene, new AnimationClip("Tick", ClipLength, loop: true).Event(ClipLength * 0.5f, nameof(NamedCallReceiver.Tick)));
+        textEvents = Animated(out textScene, new AnimationClip("Say", ClipLength, loop: true).Event(ClipLength * 0.5f, nameof(NamedCallReceiver.Say), "hello"));
+
+        var ui = callScene.CreateObject("Button");
+        button = ui.AddComponent(new Button());
+        button.Bind(caller, nameof(NamedCallReceiver.Tick));
+    }
+
+    private static Animator Animated(out Scene scene, AnimationClip clip)
+    {
+        scene = new Scene();
+        var controller = new AnimatorController("Calls");
+        controller.AddLayer("Base").AddState("Play", clip);
+        var root = scene.CreateObject("Rig");
+        var animator = root.AddComponent(new Animator { Controller = controller });
+        root.AddComponent<NamedCallReceiver>();
+        scene.Frame(1 / 60f);
+        for (int i = 0; i < 10; i++) animator.Advance(ClipLength);
+        return animator;
+    }
+
+    /// <summary>Schedules a call due at once and runs the frame that makes it.</summary>
+    [Benchmark]
+    public void DelayedCall()
+    {
+        caller.Invoke(nameof(NamedCallReceiver.Tick), 0f);
+        callScene.Frame(1 / 60f);
+    }
+
+    /// <summary>One pass of a looping clip with one event for a parameterless method.</summary>
+    [Benchmark]
+    public void AnimationEvent() => events.Advance(ClipLength);
+
+    /// <summary>One pass of a looping clip with one event that passes its text to the method.</summary>
+    [Benchmark]
+    public void AnimationEventWithText() => textEvents.Advance(ClipLength);
+
+    /// <summary>A click on a button bound to a method by name.</summary>
+    [Benchmark]
+    public bool ButtonClick() => button.Click();
+}
+
+/// <summary>
+/// What a drawn frame pays to find its renderers in a scene of 2,000 objects, 400 of them drawn: a walk over
+/// every object's components against the list the scene keeps. Allocation must be 0 B.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 3, iterationCount: 8)]
+public class SceneListBenchmarks
+{
+    private Scene scene = null!;
+    private readonly List<MeshRenderer> found = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        scene = new Scene();
+        using (scene.Batch())
+        {
+            for (int i = 0; i < 2000; i++)
+            {
+                var o = scene.CreateObject($"Object{i}", new Vector3(i, 0, 0));
+                o.AddComponent<BusyComponent>();
+                if (i % 5 == 0) o.AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = new Material(Color.White) });
+            }
+        }
+        scene.ActiveComponents<MeshRenderer>();
+        scene.Run(10, 0.02f);
+    }
+
+    [Benchmark(Baseline = true)]
+    public int WalkTheScene()
+    {
+        found.Clear();
+        scene.FindComponents(found);
+        int drawn = 0;
+        for (int i = 0; i < found.Count; i++) if (found[i].IsActiveAndEnabled) drawn++;
+        return drawn;
+    }
+
+    [Benchmark]
+    public int ReadTheKeptList()
+    {
+        var list = scene.ActiveComponents<MeshRenderer>();
+        int drawn = 0;
+        for (int i = 0; i < list.Count; i++) if (list[i].IsActiveAndEnabled) drawn++;
+        return drawn;
+    }
+}

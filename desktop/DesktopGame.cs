@@ -37,23 +37,23 @@ public sealed partial class DesktopGame : IDisposable
     private Scene scene;
     private bool paused, showStats, quit, wasFocused, windowOpen;
 
-    private readonly Func<int, Scene> createScene;
+    private readonly Func<Scene> createScene;
 
-    private DesktopGame(DesktopOptions options, Func<int, Scene> createScene)
+    private DesktopGame(DesktopOptions options, Func<Scene> createScene)
     {
         this.options = options;
         this.createScene = createScene;
         automated = options.Frames is not null;
         // Asking for statistics shows them live too.
         showStats = options.Stats;
-        scene = createScene(options.Seed);
+        scene = createScene();
     }
 
-    /// <summary>Runs the game until the window closes or the frame count is reached; returns the exit code.</summary>
-    public static int Run(DesktopOptions options) => Run(options, SceneSetup.Create);
-
-    /// <summary>Runs a window on a scene of the caller's making (measurements, visual checks); restart builds it again.</summary>
-    public static int Run(DesktopOptions options, Func<int, Scene> createScene)
+    /// <summary>
+    /// Runs a window on the scene <paramref name="createScene"/> builds, until the window closes or the frame
+    /// count is reached; restart builds a fresh one. Returns the exit code.
+    /// </summary>
+    public static int Run(DesktopOptions options, Func<Scene> createScene)
     {
         using var game = new DesktopGame(options, createScene);
         game.Open();
@@ -194,7 +194,7 @@ public sealed partial class DesktopGame : IDisposable
     {
         renderer.ForgetScene();
         ui.Pointer.Reset();
-        scene = createScene(options.Seed);
+        scene = createScene();
         paused = false;
     }
 

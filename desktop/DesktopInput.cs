@@ -10,7 +10,7 @@ namespace Digsite.Desktop;
 /// <summary>
 /// Copies the keyboard, mouse and first gamepad into the engine's input model once per frame. Movement
 /// reaches the game only through the floating joystick: the pointer holds it, and the arrow keys and the
-/// gamepad's left stick set its axes. WASD is left alone, because A and S are the digging tool's switches.
+/// gamepad's left stick set its axes. Letter keys only report themselves; the game gives them meaning.
 /// </summary>
 public sealed class DesktopInput
 {

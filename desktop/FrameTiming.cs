@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Text;
+using Digsite.Engine;
 
 namespace Digsite.Desktop;
 
 /// <summary>
 /// Turns the measured wall time of a frame into the game time to simulate. A long gap (the window was
 /// dragged, minimised or lost focus, the machine stalled) runs as one ordinary frame instead of fast-forwarding
-/// the game to catch up; a paused or minimised game runs no time at all.
+/// the game to catch up; a paused or minimised game runs no time at all. Slow frames short of a stall pass
+/// through as they are: the scene's own <see cref="SceneTime.MaxFrameTime"/> is the one cap on a frame.
 /// </summary>
 public static class FramePacer
 {
@@ -16,14 +18,11 @@ public static class FramePacer
     /// <summary>Game time a stalled frame runs.</summary>
     public const float NominalFrame = 1f / 60f;
 
-    /// <summary>The slowest pace the game follows in real time; slower machines see slow motion.</summary>
-    public const float MaxFrame = 0.1f;
-
     public static float GameTime(double wallSeconds, bool paused, bool minimized)
     {
         if (paused || minimized || !(wallSeconds > 0)) return 0f;
         if (wallSeconds > StallSeconds) return NominalFrame;
-        return (float)Math.Min(wallSeconds, MaxFrame);
+        return (float)wallSeconds;
     }
 }
 

@@ -6,7 +6,7 @@ namespace Digsite.Desktop.Rendering;
 
 public sealed partial class SceneRenderer
 {
-    private readonly record struct BatchKey(TextureKind Texture, bool Lit, float Emission);
+    private readonly record struct BatchKey(TextureDescription? Texture, bool Lit, float Emission);
 
     private readonly Dictionary<BatchKey, MeshBatch> openBatches = new();
     private readonly List<(BatchKey key, MeshBatch batch)> filledBatches = new();
@@ -21,7 +21,7 @@ public sealed partial class SceneRenderer
         public int Start, Count;
         public Matrix4x4 Model;
         public Digsite.Engine.Color Color;
-        public TextureKind Texture;
+        public uint Texture;
         public bool Lit;
         public float Emission, TextureScale;
     }
@@ -30,7 +30,7 @@ public sealed partial class SceneRenderer
     private readonly List<DrawItem> transparentDraws = new();
 
     /// <summary>Culls, merges and uploads what this frame draws, without drawing yet.</summary>
-    private void PrepareDraws(in Frustum frustum)
+    private void PrepareDraws(ComponentList<MeshRenderer> renderers, in Frustum frustum)
     {
         opaqueDraws.Clear();
         transparentDraws.Clear();
@@ -82,10 +82,10 @@ public sealed partial class SceneRenderer
         }
     }
 
-    private static DrawItem Item(GpuMesh gpu, int start, int count, in Matrix4x4 model, EMaterial m) => new()
+    private DrawItem Item(GpuMesh gpu, int start, int count, in Matrix4x4 model, EMaterial m) => new()
     {
         Gpu = gpu, Start = start, Count = count, Model = model,
-        Color = m.Color, Texture = m.Texture, Lit = m.Lit, Emission = m.Emission, TextureScale = m.TextureScale,
+        Color = m.Color, Texture = TextureId(m.Texture), Lit = m.Lit, Emission = m.Emission, TextureScale = m.TextureScale,
     };
 
     private void DrawItems(List<DrawItem> items, in Matrix4x4 viewProjection)
@@ -142,7 +142,7 @@ public sealed partial class SceneRenderer
             into.Add(new DrawItem
             {
                 Gpu = gpu, Start = 0, Count = gpu.IndexCount, Model = Matrix4x4.Identity,
-                Color = Digsite.Engine.Color.White, Texture = key.Texture, Lit = key.Lit, Emission = key.Emission, TextureScale = 1f,
+                Color = Digsite.Engine.Color.White, Texture = TextureId(key.Texture), Lit = key.Lit, Emission = key.Emission, TextureScale = 1f,
             });
         }
     }

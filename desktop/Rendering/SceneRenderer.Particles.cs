@@ -7,7 +7,6 @@ namespace Digsite.Desktop.Rendering;
 
 public sealed partial class SceneRenderer
 {
-    private readonly List<ParticleEmitter> emitters = new();
     private Texture2D softDot, spark;
 
     private void LoadParticleTextures()
@@ -27,8 +26,7 @@ public sealed partial class SceneRenderer
     /// <summary>Camera-facing quads through rlgl's own batch: alpha blended, depth tested, not written to depth.</summary>
     private void DrawParticles(Scene scene, in Matrix4x4 view)
     {
-        emitters.Clear();
-        scene.FindComponents(emitters);
+        var emitters = scene.ActiveComponents<ParticleEmitter>();
         if (emitters.Count == 0) return;
         // Rows of the view's linear part are the camera's axes in world space.
         var right = new Vector3(view.M11, view.M21, view.M31);

@@ -25,9 +25,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public const int BatchVertexLimit = 600;
 
     private readonly LitShader shader = new();
-    private readonly Texture2D[] textures = new Texture2D[Enum.GetValues<TextureKind>().Length];
+    private readonly Dictionary<TextureDescription, Texture2D> textures = new();
+    private Texture2D white;
     private readonly MeshCache<GpuMesh> cache = new(new RaylibMeshUploader());
-    private readonly List<MeshRenderer> renderers = new();
     private readonly HashSet<Digsite.Engine.Mesh> reportedTooBig = new(ReferenceEqualityComparer.Instance);
     private long frame;
     private int uploadsBefore, updatesBefore;
@@ -46,13 +46,22 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        foreach (var kind in Enum.GetValues<TextureKind>())
-            textures[(int)kind] = MakeTexture(kind == TextureKind.None ? White() : TextureGenerator.Generate(kind), TextureGenerator.Size, kind == TextureKind.None ? 1 : TextureGenerator.Size, mipmaps: true);
+        white = MakeTexture([255, 255, 255, 255], 1, 1, mipmaps: true);
         LoadParticleTextures();
         shader.Set(shader.Texture0, 0);
     }
 
-    private static byte[] White() => [255, 255, 255, 255];
+    /// <summary>The GPU texture of a description, generated the first time it is drawn; plain white for none.</summary>
+    private uint TextureId(TextureDescription? description)
+    {
+        if (description is null) return white.Id;
+        if (!textures.TryGetValue(description, out var tex))
+        {
+            tex = MakeTexture(TextureGenerator.Generate(description), TextureGenerator.Size, TextureGenerator.Size, mipmaps: true);
+            textures[description] = tex;
+        }
+        return tex.Id;
+    }
 
     internal static Texture2D MakeTexture(byte[] rgba, int width, int height, bool mipmaps)
     {
@@ -93,10 +102,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(viewProjection);
         var eye = camera.Transform.Position;
 
-        renderers.Clear();
-        scene.FindComponents(renderers);
         Rlgl.DrawRenderBatchActive();
-        PrepareDraws(frustum);
+        PrepareDraws(scene.ActiveComponents<MeshRenderer>(), frustum);
 
         Begin3D(view, projection);
         bool shadows = Shadows && shadowMap.Ready;
@@ -204,17 +211,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    private void SetMaterial(EMaterial m, bool vertexColored) =>
-        // Batched vertices carry the colour and texture repeat already; the uniforms then pass them through.
-        SetMaterial(vertexColored ? EColor.White : m.Color, m.Texture, m.Lit, m.Emission, vertexColored ? 1f : m.TextureScale);
-
-    private void SetMaterial(EColor c, TextureKind texture, bool lit, float emission, float textureScale)
+    private void SetMaterial(EColor c, uint texture, bool lit, float emission, float textureScale)
     {
         shader.Set(shader.ColDiffuse, new Vector4(c.R, c.G, c.B, c.A));
         shader.Set(shader.Lit, lit ? 1f : 0f);
         shader.Set(shader.Emission, emission);
         shader.Set(shader.UvScale, new Vector2(textureScale, textureScale));
-        Rlgl.EnableTexture(textures[(int)texture].Id);
+        Rlgl.EnableTexture(texture);
     }
 
     private void DrawGpu(GpuMesh g, int start, int count, in Matrix4x4 model, in Matrix4x4 viewProjection)
@@ -237,7 +240,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         cache.Clear();
         foreach (var b in gpuBatches) b.Free();
         gpuBatches.Clear();
-        foreach (var t in textures) UnloadTexture(t);
+        foreach (var t in textures.Values) UnloadTexture(t);
+        textures.Clear();
+        UnloadTexture(white);
         UnloadParticleTextures();
         shadowMap.Dispose();
         shader.Dispose();

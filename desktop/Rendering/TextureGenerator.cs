@@ -3,95 +3,87 @@ using Digsite.Engine;
 namespace Digsite.Desktop.Rendering;
 
 /// <summary>
-/// The game's textures, generated at start instead of loaded. Each is a light, mostly grey pattern that
-/// tiles seamlessly; the material colour tints it, so one sand texture serves pale and dark sand alike.
+/// Draws a <see cref="TextureDescription"/> into pixels: a light tile that repeats seamlessly, which the
+/// material colour then tints.
 /// </summary>
 public static class TextureGenerator
 {
     public const int Size = 128;
 
     /// <summary>RGBA bytes, <see cref="Size"/> x <see cref="Size"/>, rows top to bottom.</summary>
-    public static byte[] Generate(TextureKind kind)
+    public static byte[] Generate(TextureDescription description)
     {
         var px = new byte[Size * Size * 4];
+        var tint = description.Tint;
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
             {
                 float u = x / (float)Size, v = y / (float)Size;
-                var (r, g, b) = Shade(kind, u, v, x, y);
+                float l = Lightness(description, u, v);
                 int i = (y * Size + x) * 4;
-                px[i] = ToByte(r); px[i + 1] = ToByte(g); px[i + 2] = ToByte(b); px[i + 3] = 255;
+                px[i] = ToByte(l * tint.R); px[i + 1] = ToByte(l * tint.G); px[i + 2] = ToByte(l * tint.B); px[i + 3] = 255;
             }
         return px;
     }
 
-    private static (float, float, float) Shade(TextureKind kind, float u, float v, int x, int y)
+    private static float Lightness(TextureDescription d, float u, float v)
     {
-        switch (kind)
+        float l = d.Lightness;
+        var layers = d.Layers;
+        for (int i = 0; i < layers.Count; i++)
         {
-            case TextureKind.Sand:
+            var layer = layers[i];
+            switch (layer.Pattern)
             {
-                float grain = Noise(u, v, 32, 1) * 0.5f + Noise(u, v, 64, 2) * 0.5f;
-                float ripple = 0.5f + 0.5f * MathF.Sin((v * 6f + Noise(u, v, 4, 3) * 1.5f) * MathF.Tau);
-                float l = 0.82f + 0.1f * grain + 0.06f * ripple;
-                return (l, l * 0.98f, l * 0.94f);
+                case TexturePattern.Noise: l += layer.Amount * Octaves(layer, u * layer.Stretch, v); break;
+                case TexturePattern.Waves: l += layer.Amount * Wave(layer, u, v); break;
+                default: l *= Mark(layer, u, v) ? layer.Shade : 1f; break;
             }
-            case TextureKind.SandWall:
+        }
+        return l;
+    }
+
+    private static float Octaves(TextureLayer layer, float u, float v)
+    {
+        float sum = 0f;
+        foreach (var o in layer.Octaves) sum += Noise(u, v, o.Cells, o.Seed) * o.Weight;
+        return sum;
+    }
+
+    /// <summary>Soft bands in [0, 1] along one axis, bent by noise; with bands across the other axis, each bent and shifted on its own.</summary>
+    private static float Wave(TextureLayer w, float u, float v)
+    {
+        bool alongU = w.Axes == TextureAxes.U;
+        float along = alongU ? u : v, across = alongU ? v : u;
+        int band = w.Bands > 0 ? (int)(across * w.Bands) : 0;
+        float bend = w.Warp != 0f ? Noise(u, v, w.WarpNoise.Cells, w.WarpNoise.Seed + band) * w.Warp : 0f;
+        return 0.5f + 0.5f * MathF.Sin((along * w.Frequency + bend + band * w.BandShift) * MathF.Tau * w.Cycles);
+    }
+
+    private static bool Mark(TextureLayer m, float u, float v)
+    {
+        switch (m.Pattern)
+        {
+            case TexturePattern.Lines:
+                return ((m.Axes & TextureAxes.U) != 0 && Fraction(u * m.Count) < m.Width)
+                    || ((m.Axes & TextureAxes.V) != 0 && Fraction(v * m.Count) < m.Width);
+            case TexturePattern.Studs:
             {
-                // Layers of packed sand with a little noise between them.
-                float layer = 0.5f + 0.5f * MathF.Sin((v * 5f + Noise(u, v, 8, 4) * 0.4f) * MathF.Tau);
-                float l = 0.7f + 0.14f * layer + 0.1f * Noise(u, v, 32, 5);
-                return (l, l * 0.95f, l * 0.88f);
+                float du = Fraction(u * m.Count) - 0.5f, dv = Fraction(v * m.Count) - 0.5f;
+                return MathF.Abs(MathF.Abs(du) - m.Offset) < m.Width && MathF.Abs(MathF.Abs(dv) - m.Offset) < m.Width;
             }
-            case TextureKind.Grass:
-            {
-                // Fine detail only: the ground repeats this tile many times, and broad patches would show the grid.
-                float blades = Noise(u, v, 64, 6) * 0.6f + Noise(u, v, 128, 7) * 0.4f;
-                float l = 0.76f + 0.2f * blades;
-                return (l * 0.95f, l, l * 0.9f);
-            }
-            case TextureKind.Rock:
-            {
-                float n = Noise(u, v, 8, 8) * 0.5f + Noise(u, v, 16, 9) * 0.3f + Noise(u, v, 48, 10) * 0.2f;
-                float crack = MathF.Abs(Noise(u, v, 6, 11) - 0.5f) < 0.025f ? 0.75f : 1f;
-                float l = (0.6f + 0.4f * n) * crack;
-                return (l, l, l * 0.97f);
-            }
-            case TextureKind.Wood:
-            {
-                // Four planks with grain along u and dark seams between them.
-                int plank = (int)(v * 4);
-                float seam = (v * 4 - plank) < 0.05f ? 0.55f : 1f;
-                float grain = 0.5f + 0.5f * MathF.Sin((u * 3f + Noise(u, v, 8, 12 + plank) * 2f + plank * 0.37f) * MathF.Tau * 3f);
-                float l = (0.72f + 0.16f * grain + 0.08f * Noise(u, v, 64, 20)) * seam;
-                return (l, l * 0.92f, l * 0.84f);
-            }
-            case TextureKind.Metal:
-            {
-                float brushed = Noise(u * 0.05f, v, 128, 13);
-                float edge = (x % 64 < 2 || y % 64 < 2) ? 0.7f : 1f;
-                float dx = (x % 64) - 32, dy = (y % 64) - 32;
-                float rivet = MathF.Abs(MathF.Abs(dx) - 26) < 3 && MathF.Abs(MathF.Abs(dy) - 26) < 3 ? 1.12f : 1f;
-                float l = (0.78f + 0.12f * brushed) * edge * rivet;
-                return (l, l, l * 1.02f);
-            }
-            case TextureKind.Gold:
-            {
-                float n = Noise(u, v, 16, 14);
-                float sparkle = Noise(u, v, 64, 15) > 0.93f ? 1.15f : 1f;
-                float l = (0.85f + 0.15f * n) * sparkle;
-                return (l, l * 0.97f, l * 0.85f);
-            }
-            case TextureKind.Checker:
-            {
-                bool on = ((x / 16) + (y / 16)) % 2 == 0;
-                float l = on ? 1f : 0.6f;
-                return (l, l, l);
-            }
+            case TexturePattern.Speckle:
+                return Octaves(m, u, v) > m.Threshold;
+            case TexturePattern.Cracks:
+                return MathF.Abs(Octaves(m, u, v) - 0.5f) < m.Width;
+            case TexturePattern.Checker:
+                return ((int)(u * m.Count) + (int)(v * m.Count)) % 2 != 0;
             default:
-                return (1f, 1f, 1f);
+                return false;
         }
     }
+
+    private static float Fraction(float x) => x - (int)x;
 
     /// <summary>Smooth value noise in [0, 1] that repeats every unit in u and v (<paramref name="cells"/> per unit).</summary>
     public static float Noise(float u, float v, int cells, int seed)
@@ -116,7 +108,7 @@ public static class TextureGenerator
         return (h & 0xFFFFFF) / (float)0xFFFFFF;
     }
 
-    /// <summary>A round soft spot (alpha falls off from the centre) for smoke and sand particles.</summary>
+    /// <summary>A round soft spot (alpha falls off from the centre) for soft particles, or a four-pointed one for sparks.</summary>
     public static byte[] SoftDot(int size, bool spark)
     {
         var px = new byte[size * size * 4];

@@ -103,7 +103,7 @@ public sealed unsafe class FontCache : IDisposable
 
     public static float Spacing(float size) => size * 0.02f;
 
-    /// <summary>Draws text with its top-left corner at <paramref name="position"/>; an outline keeps it readable on sand and sky.</summary>
+    /// <summary>Draws text with its top-left corner at <paramref name="position"/>; an outline keeps it readable on light and dark ground alike.</summary>
     public void Draw(byte[] utf8Text, Vector2 position, float size, RColor color, bool outline)
     {
         var font = Get(size);

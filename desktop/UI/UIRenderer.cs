@@ -17,7 +17,6 @@ namespace Digsite.Desktop.UI;
 public sealed class UIRenderer
 {
     private readonly FontCache fonts;
-    private readonly List<Canvas> canvases = new();
     private readonly List<(Canvas canvas, float depth)> order = new();
     private readonly List<(Canvas canvas, float depth)> screenOrder = new();
     private readonly List<UIItem> scratch = new();
@@ -36,9 +35,8 @@ public sealed class UIRenderer
     public void Layout(Scene scene, Camera? camera, Vector2 window)
     {
         Items.Clear();
-        canvases.Clear();
         order.Clear();
-        scene.FindComponents(canvases);
+        var canvases = scene.ActiveComponents<Canvas>();
         HudScale = UILayout.ScreenScale(new Vector2(1280, 720), window);
         Matrix4x4 vp = default;
         if (camera is not null) vp = ViewMath.ViewProjection(camera, window.Y > 0 ? window.X / window.Y : 1f);
@@ -55,17 +53,7 @@ public sealed class UIRenderer
         }
         // Far world canvases first, so near health bars cover far ones; then the HUD by sort order.
         order.Sort(static (a, b) => b.depth.CompareTo(a.depth));
-        screenOrder.Clear();
-        foreach (var c in canvases)
-            if (c.IsActiveAndEnabled && c.Mode == CanvasMode.Screen) screenOrder.Add((c, float.NegativeInfinity));
-        // Stable, so canvases with the same sort order keep their scene order and never swap between frames.
-        for (int i = 1; i < screenOrder.Count; i++)
-        {
-            var item = screenOrder[i];
-            int j = i - 1;
-            while (j >= 0 && screenOrder[j].canvas.SortOrder > item.canvas.SortOrder) { screenOrder[j + 1] = screenOrder[j]; j--; }
-            screenOrder[j + 1] = item;
-        }
+        SortScreenCanvases(canvases, screenOrder);
         if (screenOrder.Count > 0) HudScale = UILayout.ScreenScale(screenOrder[0].canvas.ReferenceSize, window);
         order.AddRange(screenOrder);
 
@@ -99,6 +87,27 @@ public sealed class UIRenderer
                 it.Scale = scale;
                 Items.Add(it);
             }
+        }
+    }
+
+    /// <summary>
+    /// The active screen canvases by sort order into <paramref name="into"/>; stable, so canvases with the same
+    /// sort order keep their scene order and never swap between frames.
+    /// </summary>
+    internal static void SortScreenCanvases(IReadOnlyList<Canvas> canvases, List<(Canvas canvas, float depth)> into)
+    {
+        into.Clear();
+        for (int k = 0; k < canvases.Count; k++)
+        {
+            var c = canvases[k];
+            if (c.IsActiveAndEnabled && c.Mode == CanvasMode.Screen) into.Add((c, float.NegativeInfinity));
+        }
+        for (int i = 1; i < into.Count; i++)
+        {
+            var item = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].canvas.SortOrder > item.canvas.SortOrder) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = item;
         }
     }
 
@@ -143,7 +152,11 @@ public sealed class UIRenderer
         float fill = MathUtil.Clamp01(img.FillAmount);
         if (fill <= 0f) return;
         var rc = ToRl(c);
-        if (fill >= 1f && img.Icon is not null && DrawIcon(img.Icon, r, c)) return;
+        if (fill >= 1f && img.Icon is not null)
+        {
+            DrawIcon(img.Icon, r, c);
+            return;
+        }
         switch (img.Shape)
         {
             case ImageShape.Circle:
@@ -162,34 +175,17 @@ public sealed class UIRenderer
         }
     }
 
-    // Icons are a few flat facets in the image's colour: a lit face, the body, a shaded side.
-    private static readonly Vector2[] Ingot = [new(0.08f, 0.78f), new(0.92f, 0.78f), new(0.76f, 0.30f), new(0.24f, 0.30f)];
-    private static readonly Vector2[] IngotTop = [new(0.24f, 0.30f), new(0.76f, 0.30f), new(0.70f, 0.44f), new(0.30f, 0.44f)];
-    private static readonly Vector2[] IngotSide = [new(0.70f, 0.44f), new(0.76f, 0.30f), new(0.92f, 0.78f), new(0.80f, 0.78f)];
-    private static readonly Vector2[] Rock = [new(0.10f, 0.70f), new(0.22f, 0.36f), new(0.48f, 0.16f), new(0.78f, 0.26f), new(0.92f, 0.58f), new(0.80f, 0.84f), new(0.30f, 0.88f)];
-    private static readonly Vector2[] RockFacet = [new(0.22f, 0.36f), new(0.48f, 0.16f), new(0.62f, 0.40f), new(0.34f, 0.52f)];
-    private static readonly Vector2[] RockShade = [new(0.62f, 0.40f), new(0.78f, 0.26f), new(0.92f, 0.58f), new(0.80f, 0.84f), new(0.58f, 0.70f)];
-
-    /// <summary>Draws a named icon; false for a name without a drawing, which then falls back to the plain shape.</summary>
-    private static bool DrawIcon(string icon, UIRect r, EColor c)
+    /// <summary>Draws an icon's facets in order, each in the image's colour moved toward white or black by its shade.</summary>
+    private static void DrawIcon(IconShape icon, UIRect r, EColor c)
     {
-        var lit = ToRl(EColor.Lerp(c, EColor.White, 0.45f).WithAlpha(c.A));
-        var body = ToRl(c);
-        var shade = ToRl(EColor.Lerp(c, EColor.Black, 0.35f).WithAlpha(c.A));
-        switch (icon)
+        var facets = icon.Facets;
+        for (int i = 0; i < facets.Count; i++)
         {
-            case "gold":
-                Fill(Ingot, r, body);
-                Fill(IngotTop, r, lit);
-                Fill(IngotSide, r, shade);
-                return true;
-            case "rock":
-                Fill(Rock, r, body);
-                Fill(RockShade, r, shade);
-                Fill(RockFacet, r, lit);
-                return true;
-            default:
-                return false;
+            var f = facets[i];
+            var shaded = f.Shade > 0 ? EColor.Lerp(c, EColor.White, f.Shade).WithAlpha(c.A)
+                : f.Shade < 0 ? EColor.Lerp(c, EColor.Black, -f.Shade).WithAlpha(c.A)
+                : c;
+            Fill(f.Outline, r, ToRl(shaded));
         }
     }
 

@@ -1,12 +1,8 @@
-using System.Reflection;
-
 namespace Digsite.Engine;
 
 public sealed partial class Animator
 {
-    private enum ArgumentKind { None, String, Float, Int, Object }
-
-    private sealed record Receiver(Component Component, Action? Call, MethodInfo Method, ArgumentKind Kind);
+    private readonly record struct Receiver(Component Component, NamedMethod Method);
 
     private sealed class Receivers
     {
@@ -16,7 +12,6 @@ public sealed partial class Animator
 
     private readonly Dictionary<string, Receivers> receivers = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedEvents = new(StringComparer.Ordinal);
-    private static readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
 
     /// <summary>
     /// Calls every event of the state's clip that lies in the window (from, to] of normalised time, in time
@@ -89,21 +84,19 @@ public sealed partial class Animator
     {
         try
         {
-            if (r.Call is not null) { r.Call(); return; }
-            object? arg = r.Kind switch
+            var m = r.Method;
+            switch (m.Argument)
             {
-                ArgumentKind.String => e.StringParameter,
-                ArgumentKind.Float => e.FloatParameter,
-                ArgumentKind.Int => e.IntParameter,
-                _ => e.ObjectParameter,
-            };
-            r.Method.Invoke(r.Component, [arg]);
+                case CallArgument.None: m.Call(r.Component); break;
+                case CallArgument.String: m.Call(r.Component, e.StringParameter); break;
+                case CallArgument.Float: m.Call(r.Component, e.FloatParameter); break;
+                case CallArgument.Int: m.Call(r.Component, e.IntParameter); break;
+                default: m.Call(r.Component, e.ObjectParameter); break;
+            }
         }
-        catch (Exception ex) when (Scene.CatchComponentErrors || ex is TargetInvocationException)
+        catch (Exception ex) when (Scene.CatchComponentErrors)
         {
-            Exception inner = ex is TargetInvocationException { InnerException: { } cause } ? cause : ex;
-            if (!Scene.CatchComponentErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(inner);
-            Log.Error($"Animation event {e.Function} of {r.Component}: {inner.GetType().Name}: {inner.Message}");
+            Log.Error($"Animation event {e.Function} of {r.Component}: {ex.GetType().Name}: {ex.Message}");
         }
     }
 
@@ -123,11 +116,8 @@ public sealed partial class Animator
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
-            var m = FindEventMethod(c.GetType(), function);
-            if (m is null) continue;
-            var kind = Kind(m);
-            var call = kind == ArgumentKind.None ? (Action)Delegate.CreateDelegate(typeof(Action), c, m) : null;
-            entry.List.Add(new Receiver(c, call, m, kind));
+            var m = NamedMethods.Receiver(c.GetType(), function);
+            if (m is not null) entry.List.Add(new Receiver(c, m));
         }
         return entry.List;
     }
@@ -136,38 +126,5 @@ public sealed partial class Animator
     {
         for (int i = 0; i < list.Count; i++) if (list[i].Component.IsDestroyed) return false;
         return true;
-    }
-
-    private static ArgumentKind Kind(MethodInfo m)
-    {
-        var ps = m.GetParameters();
-        if (ps.Length == 0) return ArgumentKind.None;
-        var t = ps[0].ParameterType;
-        if (t == typeof(string)) return ArgumentKind.String;
-        if (t == typeof(float)) return ArgumentKind.Float;
-        if (t == typeof(int)) return ArgumentKind.Int;
-        return ArgumentKind.Object;
-    }
-
-    /// <summary>A method of the component's own classes (not the engine's base), preferring one without parameters.</summary>
-    private static MethodInfo? FindEventMethod(Type type, string name)
-    {
-        lock (methodCache)
-        {
-            if (methodCache.TryGetValue((type, name), out var cached)) return cached;
-            MethodInfo? best = null;
-            for (var t = type; t is not null && t != typeof(Component) && best is null; t = t.BaseType)
-            {
-                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (m.Name != name || m.IsGenericMethodDefinition) continue;
-                    var ps = m.GetParameters();
-                    if (ps.Length == 0) { best = m; break; }
-                    if (ps.Length == 1 && best is null && !ps[0].ParameterType.IsByRef) best = m;
-                }
-            }
-            methodCache[(type, name)] = best;
-            return best;
-        }
     }
 }

@@ -19,8 +19,12 @@ public sealed class Camera : Component
     public float Near { get; set; } = 0.1f;
     public float Far { get; set; } = 300f;
 
-    /// <summary>The camera the front end draws with: the first active one in the scene.</summary>
-    public static Camera? Main(Scene scene) => scene.FindComponent<Camera>();
+    /// <summary>The camera the front end draws with: the first enabled one on an active object, in scene order.</summary>
+    public static Camera? Main(Scene scene)
+    {
+        var cameras = scene.ActiveComponents<Camera>();
+        return cameras.Count > 0 ? cameras[0] : null;
+    }
 
     /// <summary>The ray from the eye through a window pixel.</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint, Vector2 screenSize)

@@ -10,7 +10,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Clear = new(0, 0, 0, 0);
     public static readonly Color Red = new(0.9f, 0.2f, 0.2f);
     public static readonly Color Green = new(0.3f, 0.8f, 0.3f);
-    public static readonly Color Gold = new(1f, 0.78f, 0.2f);
 
     /// <summary>From 0-255 channels, as designers write colours.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);

@@ -6,7 +6,7 @@ using Jitter2.LinearMath;
 namespace Digsite.Engine;
 
 // Trigger and collision reports. Pairs are keyed by the two colliders, not by Jitter2's shapes, so a shape
-// rebuilt in place (a rock's mesh refreshed after a dent) keeps its contacts instead of entering again.
+// rebuilt in place (a mesh collider refreshed after its mesh changed) keeps its contacts instead of entering again.
 public sealed partial class PhysicsWorld
 {
     private enum Report : byte { Enter, Stay, Leave }

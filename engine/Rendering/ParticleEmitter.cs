@@ -16,13 +16,13 @@ public struct Particle
     public readonly float T => Life > 0 ? MathUtil.Clamp01(Age / Life) : 1f;
 }
 
-/// <summary>Looks the renderer knows how to draw; presets set the numbers to match.</summary>
+/// <summary>Looks the renderer knows how to draw: soft round puffs, or bright sparks that add light.</summary>
 public enum ParticleLook { Soft, Spark }
 
 /// <summary>
-/// Billboard particles (sand spray, smoke, spawn and level-up bursts). Game code triggers them with
-/// <see cref="Emit"/>, by switching <see cref="Emitting"/> on and off, or by activating an object whose
-/// emitter has a <see cref="BurstOnEnable"/>. The simulation runs here, headless; the front end only draws
+/// Billboard particles (puffs, sprays, bursts) with settings the game chooses per effect. Game code triggers
+/// them with <see cref="Emit"/>, by switching <see cref="Emitting"/> on and off, or by activating an object
+/// whose emitter has a <see cref="BurstOnEnable"/>. The simulation runs here, headless; the front end only draws
 /// <see cref="Particles"/>. Particles use their own random source, so effects never shift the game's
 /// seeded random sequence. Storage is fixed at <see cref="MaxParticles"/>: a full emitter drops new particles.
 /// </summary>
@@ -53,7 +53,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>Random start offset from the emitter, in world units.</summary>
     public float Radius { get; set; } = 0.1f;
 
-    /// <summary>Downward acceleration; negative values make smoke rise.</summary>
+    /// <summary>Downward acceleration; negative values make the particles rise.</summary>
     public float Gravity { get; set; } = 9.81f;
 
     /// <summary>Fraction of velocity lost per second.</summary>
@@ -152,40 +152,4 @@ public sealed class ParticleEmitter : Component
             if (v.LengthSquared() <= 1f) return v;
         }
     }
-
-    // ---- presets for the game's effects ----
-
-    /// <summary>Sand thrown up behind the digging tool; switch <see cref="Emitting"/> on while digging.</summary>
-    public static ParticleEmitter SandSpray() => new()
-    {
-        StartColor = new Color(0.93f, 0.8f, 0.55f, 0.95f), EndColor = new Color(0.85f, 0.7f, 0.45f, 0f),
-        StartSize = 0.18f, EndSize = 0.3f, MinLifetime = 0.35f, MaxLifetime = 0.7f,
-        MinSpeed = 2.5f, MaxSpeed = 4.5f, Spread = 0.45f, Gravity = 12f, Drag = 0.8f, Rate = 40f,
-    };
-
-    /// <summary>Grey puffs that rise and spread; a burst for a death, or a rate for a chimney.</summary>
-    public static ParticleEmitter Smoke() => new()
-    {
-        StartColor = new Color(0.55f, 0.55f, 0.55f, 0.7f), EndColor = new Color(0.8f, 0.8f, 0.8f, 0f),
-        StartSize = 0.5f, EndSize = 1.6f, MinLifetime = 1.0f, MaxLifetime = 1.8f,
-        MinSpeed = 0.4f, MaxSpeed = 1.2f, Spread = 0.6f, Gravity = -0.6f, Drag = 1.2f, Rate = 8f, Radius = 0.3f,
-    };
-
-    /// <summary>A one-shot ring of light where a warrior or worker appears.</summary>
-    public static ParticleEmitter Spawn() => new()
-    {
-        Look = ParticleLook.Spark,
-        StartColor = new Color(0.6f, 0.9f, 1f, 1f), EndColor = new Color(0.3f, 0.6f, 1f, 0f),
-        StartSize = 0.35f, EndSize = 0.05f, MinLifetime = 0.5f, MaxLifetime = 0.9f,
-        MinSpeed = 2f, MaxSpeed = 4f, Spread = 1f, Gravity = -1f, Drag = 2f, BurstOnEnable = 40, DestroyWhenDone = true, Radius = 0.4f,
-    };
-
-    /// <summary>Golden sparks rising around the player while a level-up shows.</summary>
-    public static ParticleEmitter LevelUp() => new()
-    {
-        Look = ParticleLook.Spark,
-        StartColor = new Color(1f, 0.9f, 0.35f, 1f), EndColor = new Color(1f, 0.6f, 0.1f, 0f),
-        StartSize = 0.3f, EndSize = 0.08f, MinLifetime = 0.7f, MaxLifetime = 1.2f,
-        MinSpeed = 1.5f, MaxSpeed = 3f, Spread = 0.35f, Gravity = -0.5f, Drag = 0.6f, Rate = 45f, Emitting = true, Radius = 0.6f,
-    };
 }

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Digsite.Engine;
 
 /// <summary>Calls of a component's own parameterless method by name after a delay.</summary>
@@ -9,21 +7,19 @@ internal sealed class DelayedCalls
     private readonly List<Entry> entries = new();
     private readonly List<Entry> due = new();
     private long sequence;
-    private static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
 
-    private readonly record struct Entry(Component Target, string Name, MethodInfo Method, double Due, long Sequence);
+    private readonly record struct Entry(Component Target, string Name, NamedMethod Method, double Due, long Sequence);
 
     public DelayedCalls(Scene scene) => this.scene = scene;
 
     public void Schedule(Component target, string methodName, float delay)
     {
-        var method = Resolve(target.GetType(), methodName)
+        var method = NamedMethods.Parameterless(target.GetType(), methodName)
             ?? throw new ArgumentException($"{target.GetType().Name} has no parameterless method named '{methodName}' to call later.", nameof(methodName));
-        // Checked here rather than through DueIn so the message is built only for a bad delay: a call
-        // scheduled again every frame must not allocate.
-        if (float.IsNaN(delay) || float.IsInfinity(delay))
+        // Checked here, so the message is built only for a bad delay.
+        if (!float.IsFinite(delay))
             throw new ArgumentOutOfRangeException(nameof(delay), delay, $"{methodName} of {target}: the delay must be a finite number of seconds.");
-        double dueAt = scene.Time.Now + Math.Max(0f, delay);
+        double dueAt = scene.Time.DueIn(delay, methodName);
         if (target.IsDestroyed) return;
         entries.Add(new Entry(target, methodName, method, dueAt, sequence++));
     }
@@ -102,31 +98,14 @@ internal sealed class DelayedCalls
 
     private void Call(in Entry e)
     {
+        if (!scene.CatchComponentErrors) { e.Method.Call(e.Target); return; }
         try
         {
-            e.Method.Invoke(e.Target, null);
+            e.Method.Call(e.Target);
         }
-        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        catch (Exception ex)
         {
-            if (!scene.CatchComponentErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerException);
-            Log.Error($"{e.Name} of {e.Target}: {ex.InnerException.GetType().Name}: {ex.InnerException.Message}");
-        }
-    }
-
-    private static MethodInfo? Resolve(Type type, string name)
-    {
-        lock (methods)
-        {
-            if (methods.TryGetValue((type, name), out var m)) return m;
-            m = null;
-            // Only the component's own methods, including those of its game base classes.
-            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-            {
-                m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-                if (m is not null) break;
-            }
-            methods[(type, name)] = m;
-            return m;
+            Log.Error($"{e.Name} of {e.Target}: {ex.GetType().Name}: {ex.Message}");
         }
     }
 }

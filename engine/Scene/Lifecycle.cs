@@ -59,8 +59,7 @@ internal sealed class Lifecycle
         {
             var c = list[i];
             if (!c.created || c.enableNotified || !c.IsActiveAndEnabled) continue;
-            c.enableNotified = true;
-            scene.Guard(c, callEnable, "OnEnable");
+            NotifyEnable(c);
             QueueStart(c);
         }
     }
@@ -85,11 +84,7 @@ internal sealed class Lifecycle
         var list = scratch.ToArray();
         scratch.Clear();
         foreach (var c in list)
-        {
-            if (!c.enableNotified) continue;
-            c.enableNotified = false;
-            scene.Guard(c, callDisable, "OnDisable");
-        }
+            if (c.enableNotified) NotifyDisable(c);
         // Routines belong to active objects; deactivation ends them.
         foreach (var c in list) scene.Routines.StopAll(c);
     }
@@ -101,11 +96,23 @@ internal sealed class Lifecycle
             if (batchDepth > 0) batch.Add(c); // brought in with the rest when the batch ends
             else if (c.SceneObject.ActiveInHierarchy) Bring([c]);
         }
-        else if (c.enableNotified)
-        {
-            c.enableNotified = false;
-            scene.Guard(c, callDisable, "OnDisable");
-        }
+        else if (c.enableNotified) NotifyDisable(c);
+    }
+
+    // The enabled flag the scene's component lists follow; set before the hook, so a hook that switches the
+    // component straight back off leaves the lists right.
+    private void NotifyEnable(Component c)
+    {
+        c.enableNotified = true;
+        scene.ComponentEnabled(c);
+        scene.Guard(c, callEnable, "OnEnable");
+    }
+
+    private void NotifyDisable(Component c)
+    {
+        c.enableNotified = false;
+        scene.ComponentDisabled(c);
+        scene.Guard(c, callDisable, "OnDisable");
     }
 
     private void QueueStart(Component c)
@@ -152,11 +159,7 @@ internal sealed class Lifecycle
     public void DestroyComponent(Component c, bool detach = true)
     {
         if (c.IsDestroyed) return;
-        if (c.enableNotified)
-        {
-            c.enableNotified = false;
-            scene.Guard(c, callDisable, "OnDisable");
-        }
+        if (c.enableNotified) NotifyDisable(c);
         if (c.created) scene.Guard(c, callDestroy, "OnDestroy");
         c.IsDestroyed = true;
         LiveCount--;

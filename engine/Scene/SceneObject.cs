@@ -17,11 +17,16 @@ public sealed class SceneObject
     // Own flag and every ancestor's, kept up to date on activation and re-parenting, because every
     // hook call asks it.
     private bool activeInHierarchy = true;
-    private int layer;
+    // A byte (0-31) keeps the object the size it was before it learned its creation order.
+    private byte layer;
+
+    /// <summary>Creation order in the scene, which is the order of <see cref="Scene.Objects"/>.</summary>
+    internal readonly int order;
 
     internal SceneObject(Scene scene, string name)
     {
         Scene = scene;
+        order = scene.NextObjectOrder();
         Name = name;
         Transform = new Transform(this);
     }
@@ -40,7 +45,7 @@ public sealed class SceneObject
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, $"Layer of '{Name}' must lie in 0..31.");
             if (layer == value) return;
-            layer = value;
+            layer = (byte)value;
             LayerChanged?.Invoke(this);
         }
     }

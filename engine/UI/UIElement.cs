@@ -77,8 +77,8 @@ public sealed class Image : Graphic
     public float FillAmount { get; set; } = 1f;
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
 
-    /// <summary>An optional named icon the front end draws instead of a plain shape.</summary>
-    public string? Icon { get; set; }
+    /// <summary>An optional icon the front end draws, in the image's colour, instead of the plain shape.</summary>
+    public IconShape? Icon { get; set; }
 
     /// <summary>When set, a press on this image does not reach the play area (panels behind buttons).</summary>
     public bool BlocksPointer { get; set; }
@@ -98,12 +98,15 @@ public sealed class Button : UIElement
 
     public event Action? Clicked;
 
-    /// <summary>Binds a method of a component by name, as scene data binds buttons; an unknown name throws now.</summary>
+    /// <summary>
+    /// Binds a parameterless method of the component's own classes by name, as scene data binds buttons; an
+    /// unknown name throws now.
+    /// </summary>
     public void Bind(Component target, string methodName)
     {
-        var m = target.GetType().GetMethod(methodName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)
+        var m = NamedMethods.Parameterless(target.GetType(), methodName)
             ?? throw new ArgumentException($"{target.GetType().Name} has no parameterless method '{methodName}' for button '{Name}'.", nameof(methodName));
-        Clicked += () => { if (!target.IsDestroyed) m.Invoke(target, null); };
+        Clicked += () => { if (!target.IsDestroyed) m.Call(target); };
     }
 
     /// <summary>A click as the player makes it: nothing happens unless the button is interactable and active; then the scene's button sound plays.</summary>

@@ -70,7 +70,7 @@ public static class ForgeSite
         Level.Build.Part(scene, "Lip", f, Primitives.Box, Looks.DarkSteel, new Vector3(0, 0.92f, -0.62f), new Vector3(1.1f, 0.1f, 0.06f));
         Level.Build.Part(scene, "Chimney", f, Primitives.Box, Looks.Rock, new Vector3(0.45f, 1.95f, 0.2f), new Vector3(0.5f, 0.9f, 0.5f));
         var smoke = scene.CreateObject("Smoke", new Vector3(0.45f, 2.45f, 0.2f), f);
-        var puffs = ParticleEmitter.Smoke();
+        var puffs = Effects.Smoke();
         puffs.Emitting = true;
         puffs.Rate = 4f;
         smoke.AddComponent(puffs);

@@ -7,12 +7,26 @@ namespace Digsite.Game.Level;
 /// <summary>The HUD: two rounded panels along the top left of the screen with the rock and gold balances and their icons.</summary>
 public static class Hud
 {
+    private const float Lit = 0.45f, Shaded = -0.35f;
+
+    /// <summary>A rough stone: its body, a shaded right side and a lit facet on top.</summary>
+    public static readonly IconShape RockIcon = new("Rock",
+        new IconFacet(0f, new(0.10f, 0.70f), new(0.22f, 0.36f), new(0.48f, 0.16f), new(0.78f, 0.26f), new(0.92f, 0.58f), new(0.80f, 0.84f), new(0.30f, 0.88f)),
+        new IconFacet(Shaded, new(0.62f, 0.40f), new(0.78f, 0.26f), new(0.92f, 0.58f), new(0.80f, 0.84f), new(0.58f, 0.70f)),
+        new IconFacet(Lit, new(0.22f, 0.36f), new(0.48f, 0.16f), new(0.62f, 0.40f), new(0.34f, 0.52f)));
+
+    /// <summary>An ingot: its body, a lit top face and a shaded end.</summary>
+    public static readonly IconShape GoldIcon = new("Gold",
+        new IconFacet(0f, new(0.08f, 0.78f), new(0.92f, 0.78f), new(0.76f, 0.30f), new(0.24f, 0.30f)),
+        new IconFacet(Lit, new(0.24f, 0.30f), new(0.76f, 0.30f), new(0.70f, 0.44f), new(0.30f, 0.44f)),
+        new IconFacet(Shaded, new(0.70f, 0.44f), new(0.76f, 0.30f), new(0.92f, 0.78f), new(0.80f, 0.78f)));
+
     public static CanvasManager Create(Scene scene)
     {
         var root = scene.CreateObject("HUD");
         root.AddComponent(new Canvas { Mode = CanvasMode.Screen, ReferenceSize = new(1280, 720), SortOrder = 10 });
-        var rock = Panel(scene, root.Transform, "RockPanel", 20f, "rock", Looks.Rock.Color);
-        var gold = Panel(scene, root.Transform, "GoldPanel", 240f, "gold", Color.Gold);
+        var rock = Panel(scene, root.Transform, "RockPanel", 20f, RockIcon, Looks.Rock.Color);
+        var gold = Panel(scene, root.Transform, "GoldPanel", 240f, GoldIcon, Looks.GoldColor);
         Controls(scene, root.Transform);
         return root.AddComponent(new CanvasManager { rockBalanceText = rock, goldBalanceText = gold });
     }
@@ -30,7 +44,7 @@ public static class Hud
             Size = new Vector2(1200f, 30f),
         });
 
-    private static Text Panel(Scene scene, Transform root, string name, float x, string icon, Color iconColor)
+    private static Text Panel(Scene scene, Transform root, string name, float x, IconShape icon, Color iconColor)
     {
         var panel = scene.CreateObject(name, root).AddComponent(new Image
         {

@@ -127,7 +127,7 @@ public static class Openers
             Pivot = new Vector2(0f, 0.5f),
             Offset = new Vector2(12f, 0f),
             Size = new Vector2(62f, 62f),
-            Icon = "rock",
+            Icon = Hud.RockIcon,
             Color = Looks.Rock.Color,
         });
         return scene.CreateObject("PriceText", panel.Transform).AddComponent(new Text

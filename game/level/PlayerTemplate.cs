@@ -51,7 +51,7 @@ public static class PlayerTemplate
         // Hidden at scale 0: the punch of a level-up makes it pop out and back.
         powerUp.Transform.LocalScale = Vector3.Zero;
         powerUp.AddComponent(new Canvas { Mode = CanvasMode.World, WorldUnitsPerPixel = 0.01f, ReferenceSize = new(200, 40) });
-        scene.CreateObject("Sign", powerUp.Transform).AddComponent(new Text { Value = "POWER UP!", FontSize = 28f, Size = new(200, 40), Color = Color.Gold });
+        scene.CreateObject("Sign", powerUp.Transform).AddComponent(new Text { Value = "POWER UP!", FontSize = 28f, Size = new(200, 40), Color = Looks.GoldColor });
 
         var deformer = DiggingTool(root, body, dirtPrefab);
 

@@ -16,7 +16,7 @@ public static class SpawnEffectTemplate
     public static Template Create() => new("SpawnEffect", root =>
     {
         var scene = root.Scene;
-        var burst = ParticleEmitter.Spawn();
+        var burst = Effects.Spawn();
         burst.StartColor = new Color(1f, 0.92f, 0.5f, 1f);
         burst.EndColor = new Color(1f, 0.6f, 0.15f, 0f);
         burst.StartSize = 0.5f;

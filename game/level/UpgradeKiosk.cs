@@ -41,8 +41,8 @@ public static class UpgradeKiosk
             Value = "WORKERS", FontSize = 30f, Color = Color.White,
             Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Offset = new(0, 8), Size = new(300, 36),
         });
-        var drillSide = Side(scene, panel.Transform, "DrillWorkerButton", -102f, "Drill", "rock", Looks.Rock.Color, DrillColor, out var drillCount);
-        var mineSide = Side(scene, panel.Transform, "MineWorkerButton", 102f, "Mine", "gold", Color.Gold, MineColor, out var mineCount);
+        var drillSide = Side(scene, panel.Transform, "DrillWorkerButton", -102f, "Drill", Hud.RockIcon, Looks.Rock.Color, DrillColor, out var drillCount);
+        var mineSide = Side(scene, panel.Transform, "MineWorkerButton", 102f, "Mine", Hud.GoldIcon, Looks.GoldColor, MineColor, out var mineCount);
 
         var machine = root.AddComponent(new UpgradeMachine
         {
@@ -58,7 +58,7 @@ public static class UpgradeKiosk
     }
 
     /// <summary>One side of the panel: the button with the price label as its first child, a caption and the purchase badge.</summary>
-    private static SceneObject Side(Scene scene, Transform panel, string name, float x, string caption, string icon, Color iconColor, Color face, out Text counter)
+    private static SceneObject Side(Scene scene, Transform panel, string name, float x, string caption, IconShape icon, Color iconColor, Color face, out Text counter)
     {
         var side = scene.CreateObject(name, panel);
         side.AddComponent(new Button
@@ -77,7 +77,7 @@ public static class UpgradeKiosk
         price.AddComponent(new Text { Value = UpgradeMachine.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), FontSize = 34f, Color = Color.White });
         scene.CreateObject("PriceIcon", side.Transform).AddComponent(new Image
         {
-            Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Offset = new(-62, -19), Size = new(36, 36), Shape = ImageShape.Circle, Icon = "gold", Color = Color.Gold,
+            Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Offset = new(-62, -19), Size = new(36, 36), Shape = ImageShape.Circle, Icon = Hud.GoldIcon, Color = Looks.GoldColor,
         });
         scene.CreateObject("Icon", side.Transform).AddComponent(new Image
         {

@@ -43,7 +43,7 @@ internal static class WorkPanels
         scene.CreateObject("RockIcon", indicator.Transform).AddComponent(new Image
         {
             Anchor = new(0, 0.5f), Pivot = new(0, 0.5f), Offset = new(4, 0), Size = new(48, 48),
-            Shape = ImageShape.Circle, Icon = "rock", Color = Looks.Rock.Color,
+            Shape = ImageShape.Circle, Icon = Hud.RockIcon, Color = Looks.Rock.Color,
         });
         scene.CreateObject("Amount", indicator.Transform).AddComponent(new Text
         {

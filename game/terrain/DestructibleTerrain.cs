@@ -13,7 +13,7 @@ namespace Digsite.Game.Terrain;
 public sealed partial class DestructibleTerrain : Component
 {
     /// <summary>Given to every block's renderer (the top face).</summary>
-    public Material material = new(new Color(0.93f, 0.8f, 0.55f), TextureKind.Sand);
+    public Material material = new(new Color(0.93f, 0.8f, 0.55f));
 
     /// <summary>Walls' look; null draws them like the top face.</summary>
     public Material? wallMaterial;

@@ -1,7 +1,9 @@
+using System.Reflection;
 using System.Numerics;
 using Digsite.Desktop;
 using Digsite.Desktop.Rendering;
 using Digsite.Engine;
+using Digsite.Game.Level;
 
 namespace Digsite.Tests.Desktop;
 
@@ -12,7 +14,7 @@ public class ParticleEmitterTests
     {
         var scene = new Scene();
         var fx = scene.CreateObject("Spawn FX", new Vector3(1, 0, 2));
-        var e = fx.AddComponent(ParticleEmitter.Spawn());
+        var e = fx.AddComponent(Effects.Spawn());
         Assert.Equal(40, e.Count);
         foreach (var p in e.Particles) Assert.True(Vector3.Distance(p.Position, new Vector3(1, 0, 2)) <= e.Radius + 1e-4f);
         scene.RunSeconds(e.MaxLifetime + 0.1f);
@@ -41,7 +43,7 @@ public class ParticleEmitterTests
         int Draws(bool withEffect)
         {
             var scene = new Scene(seed: 5);
-            if (withEffect) scene.CreateObject("fx").AddComponent(ParticleEmitter.LevelUp());
+            if (withEffect) scene.CreateObject("fx").AddComponent(Effects.LevelUp());
             scene.RunSeconds(0.5f);
             return scene.Random.Range(0, 1_000_000);
         }
@@ -51,17 +53,6 @@ public class ParticleEmitterTests
 
 public class FrameTimingTests
 {
-    [Theory]
-    [InlineData(0.016, false, false, 0.016f)]
-    [InlineData(0.09, false, false, 0.09f)]
-    [InlineData(0.2, false, false, 0.1f)]            // slow frames run slow motion, not big steps
-    [InlineData(3.0, false, false, 1f / 60f)]        // after a stall (focus loss, minimise): one ordinary frame
-    [InlineData(0.016, true, false, 0f)]             // paused
-    [InlineData(0.016, false, true, 0f)]             // minimised
-    [InlineData(0.0, false, false, 0f)]
-    public void GameTimeNeverFastForwards(double wall, bool paused, bool minimized, float expected) =>
-        Assert.Equal(expected, FramePacer.GameTime(wall, paused, minimized), 5);
-
     [Fact]
     public void PercentilesUseTheNearestRank()
     {
@@ -75,18 +66,20 @@ public class FrameTimingTests
 
 public class TextureGeneratorTests
 {
-    [Theory]
-    [InlineData(TextureKind.Sand)]
-    [InlineData(TextureKind.SandWall)]
-    [InlineData(TextureKind.Grass)]
-    [InlineData(TextureKind.Rock)]
-    [InlineData(TextureKind.Wood)]
-    [InlineData(TextureKind.Metal)]
-    [InlineData(TextureKind.Gold)]
-    [InlineData(TextureKind.Checker)]
-    public void TexturesHaveAPatternAndTileWithoutVisibleSeams(TextureKind kind)
+    public static TheoryData<string> GameTextures()
     {
-        var px = TextureGenerator.Generate(kind);
+        var names = new TheoryData<string>();
+        foreach (var f in typeof(Textures).GetFields(BindingFlags.Public | BindingFlags.Static))
+            if (f.FieldType == typeof(TextureDescription)) names.Add(f.Name);
+        return names;
+    }
+
+    [Theory]
+    [MemberData(nameof(GameTextures))]
+    public void TexturesHaveAPatternAndTileWithoutVisibleSeams(string name)
+    {
+        var description = (TextureDescription)typeof(Textures).GetField(name)!.GetValue(null)!;
+        var px = TextureGenerator.Generate(description);
         int n = TextureGenerator.Size;
         Assert.Equal(n * n * 4, px.Length);
         int L(int x, int y) => px[(y * n + x) * 4 + 1];

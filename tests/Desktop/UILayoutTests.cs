@@ -1,4 +1,5 @@
 using System.Numerics;
+using Digsite.Desktop.UI;
 using Digsite.Engine;
 
 namespace Digsite.Tests.Desktop;
@@ -118,5 +119,29 @@ public class UILayoutTests
         var counter = scene.CreateObject("Logic").AddComponent(new Counter());
         var e = Assert.Throws<ArgumentException>(() => button.Bind(counter, "Nope"));
         Assert.Contains("Buy", e.Message);
+    }
+
+    [Fact]
+    public void ScreenCanvasesDrawBySortOrderAndKeepSceneOrderWhenEqual()
+    {
+        var scene = new Scene();
+        // Asked for from the start, as the renderer does every frame.
+        var canvases = scene.ActiveComponents<Canvas>();
+        Canvas Make(string name, int sort, CanvasMode mode = CanvasMode.Screen) =>
+            scene.CreateObject(name).AddComponent(new Canvas { SortOrder = sort, Mode = mode });
+        var a = Make("A", 0);
+        var top = Make("Top", 5);
+        var c = Make("C", 0);
+        Make("World", 0, CanvasMode.World);
+        var d = Make("D", 0);
+        // Switched off and on again: back in its place, not last.
+        a.SceneObject.SetActive(false);
+        a.SceneObject.SetActive(true);
+        top.Enabled = false;
+        top.Enabled = true;
+        var e = Make("E", 0);
+        var order = new List<(Canvas canvas, float depth)>();
+        UIRenderer.SortScreenCanvases(canvases, order);
+        Assert.Equal([a, c, d, e, top], order.Select(o => o.canvas));
     }
 }

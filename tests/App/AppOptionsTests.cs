@@ -1,13 +1,13 @@
-using Digsite.Desktop;
+using Digsite.App;
 
-namespace Digsite.Tests.Desktop;
+namespace Digsite.Tests.App;
 
 public class DesktopOptionsTests
 {
     [Fact]
     public void DefaultsOpenA1280By720Window()
     {
-        Assert.True(DesktopOptions.TryParse([], out var o, out _));
+        Assert.True(AppOptions.TryParse([], out var o, out _));
         Assert.Equal((1280, 720, 1), (o.Width, o.Height, o.Seed));
         Assert.Null(o.Frames);
         Assert.False(o.Headless);
@@ -16,13 +16,13 @@ public class DesktopOptionsTests
     [Fact]
     public void EveryOptionIsRead()
     {
-        Assert.True(DesktopOptions.TryParse(
+        Assert.True(AppOptions.TryParse(
             ["--window", "1600x900", "--fullscreen", "--seed", "-7", "--frames", "600", "--screenshot", "out/a.png", "--stats"],
             out var o, out var error), error);
         Assert.Equal((1600, 900, -7, 600, "out/a.png"), (o.Width, o.Height, o.Seed, o.Frames!.Value, o.Screenshot!));
         Assert.True(o.Fullscreen && o.Stats);
 
-        Assert.True(DesktopOptions.TryParse(["--headless", "--seconds", "2.5"], out var h, out error), error);
+        Assert.True(AppOptions.TryParse(["--headless", "--seconds", "2.5"], out var h, out error), error);
         Assert.True(h.Headless);
         Assert.Equal(2.5f, h.Seconds);
     }
@@ -46,7 +46,7 @@ public class DesktopOptionsTests
     [InlineData("stray", "stray")]
     public void BadOptionsAreNamedInOneLine(string args, string named)
     {
-        Assert.False(DesktopOptions.TryParse(args.Split(' '), out _, out var error));
+        Assert.False(AppOptions.TryParse(args.Split(' '), out _, out var error));
         Assert.Contains(named, error);
         Assert.DoesNotContain('\n', error);
     }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
-namespace Digsite.Tests.Desktop;
+namespace Digsite.Tests.App;
 
 /// <summary>
 /// Runs the real executable: the window under a virtual screen (xvfb-run, which .ci/run installs), the

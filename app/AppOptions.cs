@@ -1,0 +1,129 @@
+using System.Globalization;
+using Digsite.Desktop;
+
+namespace Digsite.App;
+
+/// <summary>The command line of the game, parsed. Every option is optional; the defaults open a 1280 x 720 window.</summary>
+public sealed record AppOptions
+{
+    public const string Usage =
+        "usage: digsite [--window WxH] [--fullscreen] [--seed N] [--frames N] [--screenshot FILE] [--stats] [--headless --seconds S]";
+
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Run this many frames, then exit (automation and measurements); null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Stats { get; init; }
+    public bool Headless { get; init; }
+
+    /// <summary>Game time simulated by a headless run.</summary>
+    public float Seconds { get; init; } = 10f;
+    public bool Help { get; init; }
+
+    /// <summary>What the window needs to know of these options.</summary>
+    public DesktopOptions Window => new()
+    {
+        Width = Width, Height = Height, Fullscreen = Fullscreen, Frames = Frames, Screenshot = Screenshot, Stats = Stats,
+    };
+
+    /// <summary>
+    /// Parses the arguments. On failure <paramref name="error"/> is one line that names the offending option.
+    /// </summary>
+    public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
+    {
+        options = new AppOptions();
+        error = "";
+        bool secondsGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--window":
+                {
+                    var v = Value();
+                    if (v is null || !TryParseSize(v, out int w, out int h))
+                        return Fail(out error, $"--window needs a size like 1280x720 (from 320x240 up to 7680x7680), got '{v ?? ""}'");
+                    options = options with { Width = w, Height = h };
+                    break;
+                }
+                case "--fullscreen":
+                    options = options with { Fullscreen = true };
+                    break;
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                        return Fail(out error, $"--seed needs a whole number, got '{v ?? ""}'");
+                    options = options with { Seed = seed };
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        return Fail(out error, $"--frames needs a count of at least 1, got '{v ?? ""}'");
+                    options = options with { Frames = n };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--screenshot needs a file name, e.g. shot.png");
+                    if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail(out error, $"--screenshot writes PNG files only, got '{v}'");
+                    options = options with { Screenshot = v };
+                    break;
+                }
+                case "--stats":
+                    options = options with { Stats = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--seconds":
+                {
+                    var v = Value();
+                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0) || s > 86400)
+                        return Fail(out error, $"--seconds needs a positive number of seconds, got '{v ?? ""}'");
+                    options = options with { Seconds = s };
+                    secondsGiven = true;
+                    break;
+                }
+                default:
+                    return Fail(out error, $"unknown option '{a}'");
+            }
+        }
+        if (secondsGiven && !options.Headless) return Fail(out error, "--seconds only works with --headless");
+        if (options.Headless && options.Screenshot is not null) return Fail(out error, "--screenshot needs a window; it cannot be used with --headless");
+        if (options.Headless && options.Frames is not null) return Fail(out error, "--frames needs a window; use --seconds with --headless");
+        return true;
+    }
+
+    private static bool Fail(out string error, string message)
+    {
+        error = message;
+        return false;
+    }
+
+    private static bool TryParseSize(string text, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w is >= 320 and <= 7680 && h is >= 240 and <= 7680;
+    }
+}
