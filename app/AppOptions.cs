@@ -7,7 +7,7 @@ namespace Digsite.App;
 public sealed record AppOptions
 {
     public const string Usage =
-        "usage: digsite [--window WxH] [--fullscreen] [--seed N] [--frames N] [--screenshot FILE] [--stats] [--headless --seconds S]";
+        "usage: digsite [--window WxH] [--fullscreen] [--seed N] [--frames N] [--screenshot FILE] [--stats] [--autoplay] [--headless --seconds S]";
 
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -19,6 +19,9 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public bool Stats { get; init; }
     public bool Headless { get; init; }
+
+    /// <summary>The bot plays, through the same input a person gives: a demo in the window, a whole game headless.</summary>
+    public bool Autoplay { get; init; }
 
     /// <summary>Game time simulated by a headless run.</summary>
     public float Seconds { get; init; } = 10f;
@@ -88,6 +91,9 @@ public sealed record AppOptions
                 }
                 case "--stats":
                     options = options with { Stats = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
                     break;
                 case "--headless":
                     options = options with { Headless = true };

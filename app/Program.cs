@@ -28,9 +28,12 @@ if (options.Help)
 
 try
 {
-        if (options.Headless) return HeadlessRun.Run(options, Console.Out);
-    int seed = options.Seed;
-    return DesktopGame.Run(options.Window, () => SceneSetup.Create(seed));
+    if (options.Headless) return HeadlessRun.Run(options, Console.Out);
+    Scene? played = null;
+    int code = DesktopGame.Run(options.Window, () => played = SceneSetup.Create(options.Seed, options.Autoplay));
+    // A demo closes with what the bot reached, as a headless run does.
+    if (options.Autoplay && played is not null) HeadlessRun.Report(played, Console.Out);
+    return code;
 }
 catch (NoDisplayException e)
 {

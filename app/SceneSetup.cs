@@ -1,9 +1,14 @@
 using Digsite.Engine;
+using Digsite.Game.Autoplay;
+using Digsite.Game.Core;
 using Digsite.Game.Level;
 
 namespace Digsite.App;
 
-/// <summary>Builds the scene the game starts with, and again on every restart: the first level.</summary>
+/// <summary>
+/// Builds the scene the game starts with, and again on every restart: the first level with its milestone
+/// log, and with <c>autoplay</c> the bot that plays it.
+/// </summary>
 public static class SceneSetup
 {
     /// <summary>
@@ -12,11 +17,13 @@ public static class SceneSetup
     /// </summary>
     public const float MaxFrameTime = 0.1f;
 
-    public static Scene Create(int seed)
+    public static Scene Create(int seed, bool autoplay = false)
     {
         var scene = new Scene(seed) { CatchComponentErrors = true };
         scene.Time.MaxFrameTime = MaxFrameTime;
         FirstLevel.Build(scene);
+        MilestoneLog.For(scene);
+        if (autoplay) scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
         return scene;
     }
 }

@@ -21,7 +21,7 @@ public sealed class AutoPlayer : Component, IInputDriver
     /// <summary>Seconds between decisions.</summary>
     public float thinkInterval = 0.1f;
 
-    /// <summary>The window the front end lays the UI out for, in pixels; taps aim at buttons as shown there.</summary>
+    /// <summary>The window the taps aim at when the front end has not said its size.</summary>
     public Vector2 screenSize = new(1280, 720);
 
     private BotWorld? world;
@@ -96,7 +96,8 @@ public sealed class AutoPlayer : Component, IInputDriver
     {
         if (goal.Press is not { } button || arrivedAt < 0 || now - arrivedAt < SettleSeconds || now < nextTap || pointer.Busy) return;
         var camera = Camera.Main(Scene);
-        if (camera is null || !buttons.TryLocate(button, camera, screenSize, out var at)) return;
+        var window = Input.ScreenSize is { X: > 0, Y: > 0 } given ? given : screenSize;
+        if (camera is null || !buttons.TryLocate(button, camera, window, out var at)) return;
         pointer.Tap(at);
         nextTap = now + TapGapSeconds;
     }
