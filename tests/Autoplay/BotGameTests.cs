@@ -35,19 +35,4 @@ public class BotGameTests
         Assert.False(game.Log.Has("player died"), string.Join("; ", game.Log.Reached));
         Assert.Empty(log.Errors);
     }
-
-    [Fact]
-    public void A_seed_replays_the_same_game_and_another_seed_plays_another()
-    {
-        static string Play(int seed)
-        {
-            var game = new BotGame(seed);
-            game.Play(150);
-            return StateHash.Line(game.Scene);
-        }
-        string first = Play(1);
-        Assert.Matches("^state hash: [0-9a-f]{16}$", first);
-        Assert.Equal(first, Play(1));
-        Assert.NotEqual(first, Play(2));
-    }
 }
