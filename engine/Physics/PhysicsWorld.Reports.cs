@@ -215,9 +215,21 @@ public sealed partial class PhysicsWorld
         keyScratch.Clear();
     }
 
+    // Reports go out in the order of the colliders' ids, which a replay gives them alike: the order in which
+    // Jitter2 finds pairs follows its tree and a hash table seeded anew in every process. Which of two
+    // enemies stepping into reach at once comes first decides who is struck, so it must not vary.
+    private static readonly Comparison<(Report kind, bool trigger, Pair pair)> ReportOrder = static (x, y) =>
+    {
+        if (x.trigger != y.trigger) return x.trigger ? -1 : 1;
+        int c = x.pair.a.id.CompareTo(y.pair.a.id);
+        if (c == 0) c = x.pair.b.id.CompareTo(y.pair.b.id);
+        return c != 0 ? c : ((byte)x.kind).CompareTo((byte)y.kind);
+    };
+
     private void Dispatch()
     {
         if (reports.Count == 0) return;
+        if (reports.Count > 1) reports.Sort(ReportOrder);
         try
         {
             for (int i = 0; i < reports.Count; i++)
