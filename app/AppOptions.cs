@@ -7,12 +7,15 @@ namespace Digsite.App;
 public sealed record AppOptions
 {
     public const string Usage =
-        "usage: digsite [--window WxH] [--fullscreen] [--seed N] [--frames N] [--screenshot FILE] [--stats] [--autoplay] [--headless --seconds S]";
+        "usage: digsite [--window WxH] [--fullscreen] [--seed N] [--scene level|rocks] [--frames N] [--screenshot FILE] [--stats] [--autoplay] [--headless --seconds S]";
 
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public int Seed { get; init; } = 1;
+
+    /// <summary>The scene to play: the first level, or a test scene by name (<see cref="SceneSetup.Scenes"/>).</summary>
+    public string Scene { get; init; } = SceneSetup.Level;
 
     /// <summary>Run this many frames, then exit (automation and measurements); null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -71,6 +74,14 @@ public sealed record AppOptions
                     if (v is null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
                         return Fail(out error, $"--seed needs a whole number, got '{v ?? ""}'");
                     options = options with { Seed = seed };
+                    break;
+                }
+                case "--scene":
+                {
+                    var v = Value();
+                    if (v is null || !SceneSetup.IsScene(v))
+                        return Fail(out error, $"--scene needs one of {string.Join(", ", SceneSetup.Scenes.Select(x => x.name))}, got '{v ?? ""}'");
+                    options = options with { Scene = v };
                     break;
                 }
                 case "--frames":

@@ -22,7 +22,7 @@ public static class HeadlessRun
 
     public static int Run(AppOptions options, TextWriter output)
     {
-        var scene = SceneSetup.Create(options.Seed, options.Autoplay);
+        var scene = SceneSetup.Create(options.Seed, options.Scene, options.Autoplay);
         var log = MilestoneLog.For(scene);
         log.Added += m => output.WriteLine(m.ToString());
         // Nobody moves a mouse here: taps written into the input model reach the buttons through this.

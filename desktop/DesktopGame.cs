@@ -122,6 +122,8 @@ public sealed partial class DesktopGame : IDisposable
             else input.Poll(scene.Input, pointerFree, ui.HudScale);
             if (paused) input.Release(scene.Input.Joystick);
 
+            // The camera rig frames its view by the window's shape, which only the front end knows.
+            if (Camera.Main(scene) is { } viewCamera && window.Y > 0) viewCamera.Aspect = window.X / window.Y;
             // A counted run steps the game by the same frame every time, so a seed and a frame count always
             // draw the same picture, however fast the machine is.
             float dt = automated ? (paused ? 0f : FramePacer.NominalFrame) : FramePacer.GameTime(wall, paused, IsWindowMinimized());
