@@ -34,7 +34,7 @@ public sealed class AutoPlayer : Component, IInputDriver
     private double arrivedAt = -1;
     private double nextTap;
 
-    /// <summary>What the bot is doing now (for the window's overlay and for tests).</summary>
+    /// <summary>What the bot is doing now.</summary>
     public BotTask Task => goal.Task;
 
     protected override void OnEnable() => Scene.AddInputDriver(this);

@@ -22,7 +22,6 @@ internal sealed partial class BotBrain
     public BotBrain(BotWorld world) => this.world = world;
 
     public BotGoal Current { get; private set; }
-    public DigPlanner Digging => digging;
 
     /// <summary>Picks the goal for the coming moments.</summary>
     public BotGoal Think(double now)

@@ -1,30 +1,28 @@
-using System.Numerics;
+using Digsite.App;
 using Digsite.Desktop.UI;
 using Digsite.Engine;
 using Digsite.Game.Autoplay;
 using Digsite.Game.Core;
-using Digsite.Game.Level;
 
 namespace Digsite.Tests.Autoplay;
 
-/// <summary>The production level played by the bot, headless, stepped by the fixed frame the app's runs use.</summary>
+/// <summary>The game the app's headless bot run plays, stepped by its fixed frame, its taps reaching the UI the same way.</summary>
 internal sealed class BotGame
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = HeadlessRun.FrameTime;
 
     public BotGame(int seed)
     {
-        Scene = new Scene(seed) { CatchComponentErrors = true };
-        FirstLevel.Build(Scene);
+        Scene = SceneSetup.Create(seed, SceneSetup.Level, autoplay: true);
         Log = MilestoneLog.For(Scene);
-        Bot = Scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
-        pointer = new ScenePointer(new UIRenderer(new FontCache(FontCache.DefaultPath)), Bot.screenSize);
+        Bot = Scene.FindComponent<AutoPlayer>()!;
+        Scene.Input.ScreenSize = HeadlessRun.VirtualWindow;
+        pointer = new ScenePointer(new UIRenderer(new FontCache(FontCache.DefaultPath)), HeadlessRun.VirtualWindow);
     }
 
     private readonly ScenePointer pointer;
 
     public Scene Scene { get; }
-    public double PhysicsSeconds;
     public MilestoneLog Log { get; }
     public AutoPlayer Bot { get; }
 
@@ -36,7 +34,6 @@ internal sealed class BotGame
         {
             pointer.Update(Scene);
             Scene.Frame(Frame);
-            PhysicsSeconds += Scene.LastPhysicsSeconds;
             if (until is not null && i % 30 == 0 && until(this)) return;
         }
     }
