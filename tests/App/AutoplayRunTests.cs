@@ -13,13 +13,26 @@ public class AutoplayRunTests
 
     private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
-    private static Process Start(int seed, float seconds)
+    private static Process Start(int seed, float seconds) =>
+        Start(Dotnet, [Game, "--headless", "--autoplay", "--seed", seed.ToString(), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)], withoutDisplay: true);
+
+    private static Process Start(string program, IEnumerable<string> args, bool withoutDisplay)
     {
-        var psi = new ProcessStartInfo(Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetTempPath() };
-        foreach (var a in new[] { Game, "--headless", "--autoplay", "--seed", seed.ToString(), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) })
-            psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetTempPath() };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (withoutDisplay) psi.Environment.Remove("DISPLAY");
         return Process.Start(psi)!;
+    }
+
+    private static string XvfbRun()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            var candidate = Path.Combine(dir, "xvfb-run");
+            if (File.Exists(candidate)) return candidate;
+        }
+        Assert.Fail("xvfb-run is missing: install the xvfb package (.ci/run does) to run the window test");
+        return "";
     }
 
     private static (int code, string stdout, string stderr) Finish(Process p)
@@ -59,5 +72,18 @@ public class AutoplayRunTests
         Assert.Contains("summary: 370.0 s played;", first);
         Assert.Equal(Hash(first), Hash(again));
         Assert.NotEqual(Hash(first), Hash(other));
+    }
+
+    [Fact]
+    public void The_window_and_a_headless_run_play_the_same_bot_game_frame_for_frame()
+    {
+        // 300 counted frames of 1/60 s in the window are the 5 s of the headless run, whatever the frame rate.
+        var window = Start(XvfbRun(), ["-a", "-s", "-screen 0 1280x720x24", Dotnet, Game, "--autoplay", "--frames", "300"], withoutDisplay: false);
+        var headless = Start(1, 5);
+        var (code, shown, _) = Finish(window);
+        var played = Finish(headless).stdout;
+        Assert.Equal(0, code);
+        Assert.Contains("summary: 5.0 s played;", shown);
+        Assert.Equal(Hash(played), Hash(shown));
     }
 }
