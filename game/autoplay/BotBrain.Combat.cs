@@ -58,29 +58,47 @@ internal sealed partial class BotBrain
     {
         var home = Home(player);
         var nav = world.Scene.GetSystem<NavWorld>();
-        var best = player;
+        // A clear straight run first; standing where the grid sees no clear line (brushing a wall), any
+        // direction that leads onto open ground; and away at all costs when even that fails.
+        if (BestFlight(player, home, nav, strict: true, out var best) || BestFlight(player, home, nav, strict: false, out best)) return best;
+        var away = Vector3.Zero;
+        foreach (var t in threats) away += player - t;
+        return away.LengthSquared() > 1e-6f ? player + Vector3.Normalize(away) * FleeStep : player;
+    }
+
+    private bool BestFlight(Vector3 player, Vector3 home, NavWorld? nav, bool strict, out Vector3 best)
+    {
+        best = player;
         float bestScore = float.MinValue;
+        bool found = false;
         for (int i = 0; i < FleeDirections; i++)
         {
             float a = i * MathF.Tau / FleeDirections;
             var p = player + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * FleeStep;
-            if (!Walkable(nav, p)) continue;
+            if (!(strict ? Walkable(nav, player, p) : OnOpenGround(nav, p))) continue;
             float room = float.MaxValue;
             foreach (var t in threats) room = MathF.Min(room, Vector3.Distance(p, t));
             float score = room - 0.15f * Vector3.Distance(p, home);
             if (score <= bestScore) continue;
             bestScore = score;
             best = p;
+            found = true;
         }
-        return best;
+        return found;
     }
 
-    private bool Walkable(NavWorld? nav, Vector3 p)
+    private bool OnOpenGround(NavWorld? nav, Vector3 p)
+    {
+        if (nav is null || !nav.HasSurface || nav.IsWalkable(p)) return true;
+        foreach (var f in world.Fields) if (BotGround.Inflated(f, -0.5f, p)) return true;
+        return false;
+    }
+
+    /// <summary>A flight the player can make in a straight line: nothing in the way, not even the fence.</summary>
+    private bool Walkable(NavWorld? nav, Vector3 from, Vector3 p)
     {
         if (nav is null || !nav.HasSurface) return true;
-        if (nav.IsWalkable(p)) return true;
-        foreach (var f in world.Fields) if (BotNavigator.Inflated(f, -0.5f, p)) return true;
-        return false;
+        return world.Ground.ClearLine(nav, from, p);
     }
 
     private Vector3 Home(Vector3 player)

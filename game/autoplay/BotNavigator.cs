@@ -1,6 +1,5 @@
 using System.Numerics;
 using Digsite.Engine;
-using Digsite.Game.Terrain;
 
 namespace Digsite.Game.Autoplay;
 
@@ -81,13 +80,13 @@ internal sealed class BotNavigator
         corners.Clear();
         corner = 0;
         var nav = world.Scene.GetSystem<NavWorld>();
-        if (nav is null || !nav.HasSurface || ClearLine(nav, from, target))
+        if (nav is null || !nav.HasSurface || world.Ground.ClearLine(nav, from, target))
         {
             corners.Add(target);
             return;
         }
         // Out of the sand first, the way the target lies: the grid has no cells under the sand.
-        var start = LeaveSand(from, target);
+        var start = world.Ground.LeaveSand(from, target);
         var status = nav.FindPath(start, target, corners);
         if (status == NavPathStatus.Invalid || corners.Count == 0)
         {
@@ -100,7 +99,7 @@ internal sealed class BotNavigator
         {
             // The grid stops at the sand's rim; the player walks on into it. Anywhere else a partial
             // path means the target is walled off.
-            bool intoSand = FieldAt(target) is { } field && Inflated(field, 1.5f, end);
+            bool intoSand = world.Ground.FieldAt(target) is { } field && BotGround.Inflated(field, 1.5f, end);
             if (!intoSand && Flat(end - target).Length() > 2f) Unreachable = true;
         }
         corners.Add(target);
@@ -129,72 +128,6 @@ internal sealed class BotNavigator
         sidestep = Vector2.Normalize(side - d * 0.5f);
         sidestepUntil = now + SidestepSeconds;
         pathTarget = new Vector3(float.NaN);
-    }
-
-    /// <summary>
-    /// True when the player can walk the straight line: the stretches over sand are open ground to it, the
-    /// stretches off the sand must be clear on the grid.
-    /// </summary>
-    private bool ClearLine(NavWorld nav, Vector3 a, Vector3 b)
-    {
-        float t = 0f;
-        while (t < 1f)
-        {
-            // The next stretch over sand along the line, if any.
-            float enter = 1f, leave = 1f;
-            foreach (var f in world.Fields)
-            {
-                if (!SandSpan(f, a, b, t, out float e, out float l) || e >= enter) continue;
-                enter = e;
-                leave = l;
-            }
-            if (enter - t > 1e-3f && !nav.LineOfSight(Vector3.Lerp(a, b, t), Vector3.Lerp(a, b, enter))) return false;
-            t = leave;
-        }
-        return true;
-    }
-
-    /// <summary>Where the line to <paramref name="target"/> leaves the sand the player stands in (the player's own place when not in sand).</summary>
-    private Vector3 LeaveSand(Vector3 from, Vector3 target)
-    {
-        var field = FieldAt(from);
-        if (field is null || !SandSpan(field, from, target, 0f, out _, out float leave)) return from;
-        return Vector3.Lerp(from, target, leave);
-    }
-
-    /// <summary>The part of segment a-b from <paramref name="after"/> on that lies over the field, inflated by a margin, as line parameters.</summary>
-    private static bool SandSpan(DestructibleTerrain f, Vector3 a, Vector3 b, float after, out float enter, out float leave)
-    {
-        const float margin = 0.6f;
-        var o = f.Transform.Position;
-        enter = after;
-        leave = 1f;
-        return Slab(a.X, b.X, o.X - margin, o.X + f.width + margin, ref enter, ref leave)
-            && Slab(a.Z, b.Z, o.Z - margin, o.Z + f.height + margin, ref enter, ref leave)
-            && leave > enter;
-    }
-
-    private static bool Slab(float p0, float p1, float min, float max, ref float enter, ref float leave)
-    {
-        float d = p1 - p0;
-        if (MathF.Abs(d) < 1e-6f) return p0 >= min && p0 <= max;
-        float t0 = (min - p0) / d, t1 = (max - p0) / d;
-        if (t0 > t1) (t0, t1) = (t1, t0);
-        enter = MathF.Max(enter, t0);
-        leave = MathF.Min(leave, t1);
-        return leave >= enter;
-    }
-
-    private DestructibleTerrain? FieldAt(Vector3 p)
-    {
-        foreach (var f in world.Fields) if (Inflated(f, 0.6f, p)) return f;
-        return null;
-    }
-
-    internal static bool Inflated(DestructibleTerrain field, float margin, Vector3 p)
-    {
-        var o = field.Transform.Position;
-        return p.X >= o.X - margin && p.X <= o.X + field.width + margin && p.Z >= o.Z - margin && p.Z <= o.Z + field.height + margin;
     }
 
     /// <summary>Ground-plane vector as joystick axes: x is horizontal, z vertical (forward).</summary>

@@ -17,10 +17,15 @@ namespace Digsite.Game.Autoplay;
 internal sealed class BotWorld
 {
     private readonly Scene scene;
-    private readonly List<Dirt> dirtScratch = new();
-    private readonly List<Stackable> goldScratch = new();
 
-    public BotWorld(Scene scene) => this.scene = scene;
+    public BotWorld(Scene scene)
+    {
+        this.scene = scene;
+        Ground = new BotGround(this);
+    }
+
+    /// <summary>Straight-line walkability over the grid and the sand.</summary>
+    public BotGround Ground { get; }
 
     public Scene Scene => scene;
     public Player? Player { get; private set; }
@@ -117,21 +122,21 @@ internal sealed class BotWorld
     private void Survey()
     {
         Fields.Clear();
-        scene.FindComponents(Fields);
+        Fields.AddRange(scene.ActiveComponents<DestructibleTerrain>());
         Openers.Clear();
-        scene.FindComponents(Openers);
-        Machine = scene.FindComponent<UpgradeMachine>();
-        Inhibitor = scene.FindComponent<Inhibitor>();
-        Forge = scene.FindComponent<ForceController>();
-        Store = scene.FindComponent<MinionStore>();
+        Openers.AddRange(scene.ActiveComponents<ConstructionOpener>());
+        Machine = First(scene.ActiveComponents<UpgradeMachine>());
+        Inhibitor = First(scene.ActiveComponents<Inhibitor>());
+        Forge = First(scene.ActiveComponents<ForceController>());
+        Store = First(scene.ActiveComponents<MinionStore>());
     }
+
+    private static T? First<T>(ComponentList<T> list) where T : Component => list.Count > 0 ? list[0] : null;
 
     private void ReadClods()
     {
         Clods.Clear();
-        dirtScratch.Clear();
-        scene.FindComponents(dirtScratch);
-        foreach (var d in dirtScratch)
+        foreach (var d in scene.ActiveComponents<Dirt>())
         {
             if (d.Collected) continue;
             // The clod's trigger comes on when it lands; until then it cannot be picked up.
@@ -144,10 +149,8 @@ internal sealed class BotWorld
     private void ReadGold()
     {
         LooseGold.Clear();
-        goldScratch.Clear();
-        scene.FindComponents(goldScratch);
         var keeper = Player!.objectKeeper;
-        foreach (var g in goldScratch)
+        foreach (var g in scene.ActiveComponents<Stackable>())
         {
             if (keeper is not null && g.Transform.Parent == keeper) continue;
             var box = g.GetComponent<BoxCollider>();
