@@ -1,6 +1,7 @@
 using System.Numerics;
 using Digsite.Game.Players;
 using Digsite.Game.Stations;
+using Digsite.Game.Terrain;
 
 namespace Digsite.Game.Autoplay;
 
@@ -45,6 +46,43 @@ internal sealed partial class BotBrain
         goal = default;
         if (!digging.Next(world.Fields, player, now, out var target, out float pace)) return false;
         goal = BotGoal.WalkTo(BotTask.Dig, target, pace, arrive: 0.3f);
+        return true;
+    }
+
+    /// <summary>How far past a rock's middle each pass ends, so the player walks through it and comes back.</summary>
+    private const float RockPass = 2.2f;
+
+    private int rockSide = 1;
+
+    /// <summary>
+    /// Nothing else to do: walk back and forth through the nearest whole rock. The player's rock deformer
+    /// dents it and credits a rock for each point it touches; breakable ones give way in the end.
+    /// </summary>
+    private bool RubRocks(Vector3 player, out BotGoal goal)
+    {
+        goal = default;
+        MeshDeformer? best = null;
+        float bestD = float.MaxValue;
+        foreach (var r in world.Rocks)
+        {
+            if (r.Broken) continue;
+            var at = r.Transform.Position with { Y = 0f };
+            if (Avoided(at + new Vector3(RockPass, 0, 0)) || Avoided(at - new Vector3(RockPass, 0, 0))) continue;
+            float d = Vector3.DistanceSquared(at, player);
+            if (d >= bestD) continue;
+            bestD = d;
+            best = r;
+        }
+        if (best is null) return false;
+        var middle = best.Transform.Position with { Y = 0f };
+        var end = middle + new Vector3(RockPass * rockSide, 0f, 0f);
+        if (Vector3.Distance(end, player) < 0.5f)
+        {
+            rockSide = -rockSide;
+            end = middle + new Vector3(RockPass * rockSide, 0f, 0f);
+        }
+        goal = BotGoal.WalkTo(BotTask.RubRocks, end, pace: 0.6f, arrive: 0.4f);
+        goal.Subject = best;
         return true;
     }
 }

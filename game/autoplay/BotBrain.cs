@@ -35,7 +35,8 @@ internal sealed partial class BotBrain
             && !CollectNear(player, out goal)
             && !Dig(player, now, out goal)
             && !CollectAnywhere(player, out goal)
-            && !SpendWhatIsLeft(player, out goal))
+            && !SpendWhatIsLeft(player, out goal)
+            && !RubRocks(player, out goal))
             goal = Rest(player);
         Current = goal;
         return goal;

@@ -16,6 +16,7 @@ public enum BotTask
     FeedInhibitor,
     Fight,
     Evade,
+    RubRocks,
 }
 
 /// <summary>

@@ -61,6 +61,9 @@ internal sealed class BotWorld
 
     public readonly List<ConstructionOpener> Openers = new();
 
+    /// <summary>Rocks that dent, in scene order.</summary>
+    public readonly List<MeshDeformer> Rocks = new();
+
     /// <summary>The kiosk that sells workers, once the level has one.</summary>
     public UpgradeMachine? Machine { get; private set; }
 
@@ -125,6 +128,9 @@ internal sealed class BotWorld
         Fields.AddRange(scene.ActiveComponents<DestructibleTerrain>());
         Openers.Clear();
         Openers.AddRange(scene.ActiveComponents<ConstructionOpener>());
+        Rocks.Clear();
+        foreach (var r in scene.ActiveComponents<MeshDeformer>())
+            if (r.Tag == Tags.DeformableMesh) Rocks.Add(r);
         Machine = First(scene.ActiveComponents<UpgradeMachine>());
         Inhibitor = First(scene.ActiveComponents<Inhibitor>());
         Forge = First(scene.ActiveComponents<ForceController>());
