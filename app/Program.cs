@@ -28,9 +28,11 @@ if (options.Help)
 
 try
 {
-        if (options.Headless) return HeadlessRun.Run(options, Console.Out);
-    int seed = options.Seed;
-    return DesktopGame.Run(options.Window, () => SceneSetup.Create(seed));
+    if (options.Headless) return HeadlessRun.Run(options, Console.Out);
+    Scene? latest = null;
+    int code = DesktopGame.Run(options.Window, () => latest = SceneSetup.Create(options));
+    if (options.Stats) Console.Write(SceneSetup.DigSummary(latest));
+    return code;
 }
 catch (NoDisplayException e)
 {

@@ -1,9 +1,10 @@
 using Digsite.Engine;
 using Digsite.Game.Level;
+using Digsite.Game.Level.Stress;
 
 namespace Digsite.App;
 
-/// <summary>Builds the scene the game starts with, and again on every restart: the first level.</summary>
+/// <summary>Builds the scene the game starts with, and again on every restart: the first level, or the stress scene.</summary>
 public static class SceneSetup
 {
     /// <summary>
@@ -12,11 +13,37 @@ public static class SceneSetup
     /// </summary>
     public const float MaxFrameTime = 0.1f;
 
-    public static Scene Create(int seed)
+    public static Scene Create(int seed) => Create(new AppOptions { Seed = seed });
+
+    public static Scene Create(AppOptions options)
     {
-        var scene = new Scene(seed) { CatchComponentErrors = true };
+        var scene = new Scene(options.Seed) { CatchComponentErrors = true };
         scene.Time.MaxFrameTime = MaxFrameTime;
-        FirstLevel.Build(scene);
+        if (options.StressScene)
+            StressScene.Build(scene, new StressSettings(options.Characters, options.FieldColumns, options.FieldRows, options.Dig));
+        else
+        {
+            FirstLevel.Build(scene);
+            // A crowd on the first level, in front of the player's start, for measuring the real level under load.
+            if (options.Characters > 0 && options.CrowdOnLevel)
+            {
+                var s = FirstLevel.PlayerStart;
+                StressScene.AddCrowd(scene, new GameTemplates(scene), options.Characters, new(s.X - 9f, s.X + 9f, s.Z - 5.5f, s.Z + 1.5f),
+                    scene.FindComponent<Digsite.Game.Terrain.DestructibleTerrain>());
+            }
+        }
         return scene;
+    }
+
+    /// <summary>The stress scene's dig timings, one line for <c>--stats</c>; empty for a scene without them.</summary>
+    public static string DigSummary(Scene? scene)
+    {
+        var director = scene?.FindComponent<StressDirector>();
+        if (director is null || director.DigCount == 0) return "";
+        var digs = director.DigMicroseconds.AsSpan(0, director.DigCount).ToArray();
+        Array.Sort(digs);
+        float P(float p) => digs[Math.Clamp((int)Math.Ceiling(p / 100.0 * digs.Length) - 1, 0, digs.Length - 1)];
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"dig      us  median {P(50),6:0.0}  p95 {P(95),6:0.0}  p99 {P(99),6:0.0}  max {P(100),6:0.0}  ({digs.Length} digs, {director.Falls} falls)\n");
     }
 }
