@@ -56,7 +56,7 @@ public sealed partial class SceneRenderer
                 if (!Visible(mesh, r.Transform, model, frustum)) { Counts.Culled++; continue; }
 
                 bool split = r.SecondMaterial is not null && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount;
-                if (mesh.VertexCount <= BatchVertexLimit)
+                if (mesh.VertexCount <= BatchVertexLimit && !r.KeepOnGpu)
                 {
                     if (split)
                     {
