@@ -23,7 +23,6 @@ public static class HeadlessRun
             frameStart = now;
             float physics = (float)(s.LastPhysicsSeconds * 1000.0);
             stats.Add(total, total - physics, physics, 0f);
-            if (Environment.GetEnvironmentVariable("PROBE") is not null && (physics > 2f || stats.Count <= 3)) output.WriteLine($"frame {stats.Count} physics {physics:0.00} ms");
         });
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
