@@ -16,6 +16,8 @@ public static class HeadlessRun
         var stats = new FrameStats();
         long started = Stopwatch.GetTimestamp();
         long frameStart = started;
+        // Collections after the first ten seconds, once start-up's garbage is behind: a steady game makes none.
+        int warmFrames = (int)(10f / FrameTime), gen0 = 0, gen2 = 0;
         scene.RunSeconds(options.Seconds, FrameTime, s =>
         {
             long now = Stopwatch.GetTimestamp();
@@ -23,11 +25,17 @@ public static class HeadlessRun
             frameStart = now;
             float physics = (float)(s.LastPhysicsSeconds * 1000.0);
             stats.Add(total, total - physics, physics, 0f);
+            if (stats.Count == warmFrames) (gen0, gen2) = (GC.CollectionCount(0), GC.CollectionCount(2));
         });
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"headless: simulated {scene.Time.FrameClock:0.00} s of game time ({scene.Time.FrameCount} frames, {scene.Time.StepCount} physics steps) in {wall:0.000} s; {scene.ObjectCount} objects, {scene.ComponentCount} ticking components"));
-        if (options.Stats) output.Write(stats.Summary(SceneSetup.DigSummary(scene)));
+        if (options.Stats)
+        {
+            output.Write(stats.Summary(SceneSetup.DigSummary(scene)));
+            if (stats.Count > warmFrames)
+                output.WriteLine($"garbage collections after the first 10 s: {GC.CollectionCount(0) - gen0} (of which full: {GC.CollectionCount(2) - gen2})");
+        }
         return 0;
     }
 }

@@ -40,10 +40,19 @@ public static class SceneSetup
     {
         var director = scene?.FindComponent<StressDirector>();
         if (director is null || director.DigCount == 0) return "";
-        var digs = director.DigMicroseconds.AsSpan(0, director.DigCount).ToArray();
+        var all = director.DigMicroseconds.AsSpan(0, director.DigCount);
+        string text = Line("dig", all, $"({all.Length} digs, {director.Falls} falls)");
+        var later = all[director.DigsInFirstMinute..];
+        if (later.Length > 0 && director.DigsInFirstMinute > 0) text += Line("dig 60s+", later, $"({later.Length} digs after the first minute)");
+        return text;
+    }
+
+    private static string Line(string name, ReadOnlySpan<float> samples, string note)
+    {
+        var digs = samples.ToArray();
         Array.Sort(digs);
         float P(float p) => digs[Math.Clamp((int)Math.Ceiling(p / 100.0 * digs.Length) - 1, 0, digs.Length - 1)];
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"dig      us  median {P(50),6:0.0}  p95 {P(95),6:0.0}  p99 {P(99),6:0.0}  max {P(100),6:0.0}  ({digs.Length} digs, {director.Falls} falls)\n");
+            $"{name,-8} us  median {P(50),6:0.0}  p95 {P(95),6:0.0}  p99 {P(99),6:0.0}  max {P(100),6:0.0}  {note}\n");
     }
 }

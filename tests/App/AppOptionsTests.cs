@@ -25,6 +25,9 @@ public class DesktopOptionsTests
         Assert.True(AppOptions.TryParse(["--headless", "--seconds", "2.5"], out var h, out error), error);
         Assert.True(h.Headless);
         Assert.Equal(2.5f, h.Seconds);
+
+        Assert.True(AppOptions.TryParse(["--scene", "stress", "--chars", "12", "--field", "40x60", "--dig"], out var st, out error), error);
+        Assert.Equal((true, 12, 40, 60, true), (st.StressScene, st.Characters, st.FieldColumns, st.FieldRows, st.Dig));
     }
 
     [Theory]
@@ -44,6 +47,12 @@ public class DesktopOptionsTests
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     [InlineData("--headless --frames 3", "--frames")]
     [InlineData("stray", "stray")]
+    [InlineData("--scene arena", "--scene")]
+    [InlineData("--scene stress --chars -3", "--chars")]
+    [InlineData("--scene stress --field 100", "--field")]
+    [InlineData("--scene stress --field 2x2", "--field")]
+    [InlineData("--field 50x50", "--field")]
+    [InlineData("--dig", "--dig")]
     public void BadOptionsAreNamedInOneLine(string args, string named)
     {
         Assert.False(AppOptions.TryParse(args.Split(' '), out _, out var error));

@@ -30,6 +30,9 @@ public sealed class StressDirector : Component
     /// <summary>Microseconds per dig of the field, in order; fixed room so a long run allocates nothing.</summary>
     public readonly float[] DigMicroseconds = new float[1 << 18];
     public int DigCount { get; private set; }
+
+    /// <summary>How many of the digs came in the first minute of game time, while the runtime was still warming up.</summary>
+    public int DigsInFirstMinute { get; private set; }
     public int Falls { get; private set; }
 
     /// <summary>Places one crowd member: kind 0 a worker, 1 a warrior, 2 an enemy, with its own behaviour off.</summary>
@@ -63,6 +66,7 @@ public sealed class StressDirector : Component
             lastClipCount = terrain.ClipCount;
             if (DigCount < DigMicroseconds.Length)
                 DigMicroseconds[DigCount++] = (float)(terrain.LastClipTicks * 1_000_000.0 / Stopwatch.Frequency);
+            if (Time.Now < 60.0) DigsInFirstMinute = DigCount;
         }
         untilFall -= Time.DeltaTime;
         if (untilFall > 0f) return;
