@@ -7,13 +7,16 @@ namespace Digsite.App;
 public sealed record AppOptions
 {
     public const string Usage =
-        "usage: digsite [--window WxH] [--fullscreen] [--seed N] [--frames N] [--screenshot FILE] [--stats] [--headless --seconds S]"
-        + " [--scene level|stress] [--chars N] [--field WxH] [--dig]";
+        "usage: digsite [--window WxH] [--fullscreen] [--seed N] [--scene level|rocks|stress] [--frames N] [--screenshot FILE] [--stats] [--headless --seconds S]"
+        + " [--chars N] [--field WxH] [--dig]";
 
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public int Seed { get; init; } = 1;
+
+    /// <summary>The scene to play: the first level, or a test scene by name (<see cref="SceneSetup.Scenes"/>).</summary>
+    public string Scene { get; init; } = SceneSetup.Level;
 
     /// <summary>Run this many frames, then exit (automation and measurements); null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -26,7 +29,7 @@ public sealed record AppOptions
     public bool Help { get; init; }
 
     // The measuring scene: a crowd of this many characters on a sand field of this size, optionally digging.
-    public bool StressScene { get; init; }
+    public bool StressScene => Scene == SceneSetup.Stress;
     public int Characters { get; init; } = 30;
     public int FieldColumns { get; init; } = 100;
     public int FieldRows { get; init; } = 100;
@@ -81,6 +84,14 @@ public sealed record AppOptions
                     options = options with { Seed = seed };
                     break;
                 }
+                case "--scene":
+                {
+                    var v = Value();
+                    if (v is null || !SceneSetup.IsScene(v))
+                        return Fail(out error, $"--scene needs one of {string.Join(", ", SceneSetup.Scenes.Select(x => x.name))}, got '{v ?? ""}'");
+                    options = options with { Scene = v };
+                    break;
+                }
                 case "--frames":
                 {
                     var v = Value();
@@ -110,13 +121,6 @@ public sealed record AppOptions
                         return Fail(out error, $"--seconds needs a positive number of seconds, got '{v ?? ""}'");
                     options = options with { Seconds = s };
                     secondsGiven = true;
-                    break;
-                }
-                case "--scene":
-                {
-                    var v = Value();
-                    if (v is not ("level" or "stress")) return Fail(out error, $"--scene needs 'level' or 'stress', got '{v ?? ""}'");
-                    options = options with { StressScene = v == "stress" };
                     break;
                 }
                 case "--chars":

@@ -4,38 +4,63 @@ using Digsite.Game.Level.Stress;
 
 namespace Digsite.App;
 
-/// <summary>Builds the scene the game starts with, and again on every restart: the first level, or the stress scene.</summary>
+/// <summary>
+/// Builds the scene the game starts with, and again on every restart: the first level, or a test scene
+/// chosen by name on the command line.
+/// </summary>
 public static class SceneSetup
 {
+    public const string Level = "level";
+    public const string Stress = "stress";
+
+    /// <summary>The scenes <c>--scene</c> can name, the first level first.</summary>
+    public static readonly IReadOnlyList<(string name, Action<Scene> build)> Scenes =
+    [
+        (Level, FirstLevel.Build),
+        ("rocks", RockTestScene.Build),
+        (Stress, s => StressScene.Build(s, new StressSettings())),
+    ];
+
+    public static bool IsScene(string name)
+    {
+        foreach (var (known, _) in Scenes) if (known == name) return true;
+        return false;
+    }
+
     /// <summary>
     /// Longest frame the game follows in real time; a machine slower than this sees slow motion rather than
     /// big jumps. (A stall far longer than this is one ordinary frame, which the window decides.)
     /// </summary>
     public const float MaxFrameTime = 0.1f;
 
-    public static Scene Create(int seed) => Create(new AppOptions { Seed = seed });
+    public static Scene Create(int seed, string name = Level) => Create(new AppOptions { Seed = seed, Scene = name });
 
     public static Scene Create(AppOptions options)
     {
         var scene = new Scene(options.Seed) { CatchComponentErrors = true };
         scene.Time.MaxFrameTime = MaxFrameTime;
         if (options.StressScene)
-            StressScene.Build(scene, new StressSettings(options.Characters, options.FieldColumns, options.FieldRows, options.Dig));
-        else
         {
-            FirstLevel.Build(scene);
-            // A crowd on the first level, in front of the player's start, for measuring the real level under load.
-            if (options.Characters > 0 && options.CrowdOnLevel)
+            StressScene.Build(scene, new StressSettings(options.Characters, options.FieldColumns, options.FieldRows, options.Dig));
+            return scene;
+        }
+        foreach (var (known, build) in Scenes)
+        {
+            if (known != options.Scene) continue;
+            build(scene);
+            // A crowd in front of the player's start, for measuring the real level under load.
+            if (options.CrowdOnLevel && options.Characters > 0 && known == Level)
             {
                 var s = FirstLevel.PlayerStart;
                 StressScene.AddCrowd(scene, new GameTemplates(scene), options.Characters, new(s.X - 9f, s.X + 9f, s.Z - 5.5f, s.Z + 1.5f),
                     scene.FindComponent<Digsite.Game.Terrain.DestructibleTerrain>());
             }
+            return scene;
         }
-        return scene;
+        throw new ArgumentException($"no scene named '{options.Scene}'", nameof(options));
     }
 
-    /// <summary>The stress scene's dig timings, one line for <c>--stats</c>; empty for a scene without them.</summary>
+    /// <summary>The stress scene's dig timings, for <c>--stats</c>; empty for a scene without them.</summary>
     public static string DigSummary(Scene? scene)
     {
         var director = scene?.FindComponent<StressDirector>();

@@ -33,6 +33,7 @@ public sealed class DesktopInput
         }
         var mouse = GetMousePosition();
         input.PointerPosition = mouse;
+        input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
         Button(input, EMouse.Left, Raylib_cs.MouseButton.Left);
         Button(input, EMouse.Right, Raylib_cs.MouseButton.Right);
         Button(input, EMouse.Middle, Raylib_cs.MouseButton.Middle);
