@@ -35,13 +35,35 @@ public static class SceneSetup
 
     public static Scene Create(int seed, string name = Level) => Create(new AppOptions { Seed = seed, Scene = name });
 
+    private static bool warmed;
+
+    /// <summary>
+    /// Runs the game's hot paths once in a small throwaway scene: a few steps of walking, digging and physics
+    /// and a death, so the runtime compiles them at load and neither the first step nor the first ragdoll
+    /// hitches (about 0.2 s once per process).
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (warmed) return;
+        warmed = true;
+        var scene = new Scene(0) { CatchComponentErrors = true };
+        StressScene.Build(scene, new StressSettings(Characters: 3, FieldColumns: 8, FieldRows: 8, Dig: true));
+        scene.Physics.Prepare();
+        for (int i = 0; i < 20; i++) scene.Frame(1 / 60f);
+        foreach (var o in scene.Objects.ToArray())
+            if (o.GetComponent<Digsite.Game.Combat.Health>() is { isPlayer: false } h) h.TakeDamage(h.maxHealth * 2f);
+        for (int i = 0; i < 20; i++) scene.Frame(1 / 60f);
+    }
+
     public static Scene Create(AppOptions options)
     {
+        WarmUp();
         var scene = new Scene(options.Seed) { CatchComponentErrors = true };
         scene.Time.MaxFrameTime = MaxFrameTime;
         if (options.StressScene)
         {
             StressScene.Build(scene, new StressSettings(options.Characters, options.FieldColumns, options.FieldRows, options.Dig));
+            scene.Physics.Prepare();
             return scene;
         }
         foreach (var (known, build) in Scenes)
@@ -55,6 +77,7 @@ public static class SceneSetup
                 StressScene.AddCrowd(scene, new GameTemplates(scene), options.Characters, new(s.X - 9f, s.X + 9f, s.Z - 5.5f, s.Z + 1.5f),
                     scene.FindComponent<Digsite.Game.Terrain.DestructibleTerrain>());
             }
+            scene.Physics.Prepare();
             return scene;
         }
         throw new ArgumentException($"no scene named '{options.Scene}'", nameof(options));

@@ -132,6 +132,16 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Builds what was announced since the last step.</summary>
+    /// <summary>
+    /// Builds the simulation's parts of everything enabled so far now, at level load, rather than in the
+    /// first step, which would otherwise carry a whole field's worth of colliders.
+    /// </summary>
+    public void Prepare()
+    {
+        Flush();
+        SyncStatics();
+    }
+
     private void Flush()
     {
         if (pendingBodies.Count > 0)
