@@ -25,7 +25,6 @@ public static class HeadlessRun
             frameStart = now;
             float physics = (float)(s.LastPhysicsSeconds * 1000.0);
             stats.Add(total, total - physics, physics, 0f);
-            if (Environment.GetEnvironmentVariable("DIGSITE_PROBE") is not null && (physics > 1.5f || stats.Count <= 3)) output.WriteLine($"frame {stats.Count} physics {physics:0.00} ms");
             if (stats.Count == warmFrames) (gen0, gen2) = (GC.CollectionCount(0), GC.CollectionCount(2));
         });
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
