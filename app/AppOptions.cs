@@ -7,7 +7,8 @@ namespace Digsite.App;
 public sealed record AppOptions
 {
     public const string Usage =
-        "usage: digsite [--window WxH] [--fullscreen] [--seed N] [--scene level|rocks] [--frames N] [--screenshot FILE] [--stats] [--headless --seconds S]";
+        "usage: digsite [--window WxH] [--fullscreen] [--seed N] [--scene level|rocks|stress] [--frames N] [--screenshot FILE] [--stats] [--autoplay] [--headless --seconds S]"
+        + " [--chars N] [--field WxH] [--dig]";
 
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -23,9 +24,22 @@ public sealed record AppOptions
     public bool Stats { get; init; }
     public bool Headless { get; init; }
 
+    /// <summary>The bot plays, through the same input a person gives: a demo in the window, a whole game headless.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>Game time simulated by a headless run.</summary>
     public float Seconds { get; init; } = 10f;
     public bool Help { get; init; }
+
+    // The measuring scene: a crowd of this many characters on a sand field of this size, optionally digging.
+    public bool StressScene => Scene == SceneSetup.Stress;
+    public int Characters { get; init; } = 30;
+    public int FieldColumns { get; init; } = 100;
+    public int FieldRows { get; init; } = 100;
+    public bool Dig { get; init; }
+
+    /// <summary>The first level with <see cref="Characters"/> walking in front of the start (<c>--chars</c> without the stress scene).</summary>
+    public bool CrowdOnLevel { get; init; }
 
     /// <summary>What the window needs to know of these options.</summary>
     public DesktopOptions Window => new()
@@ -40,7 +54,7 @@ public sealed record AppOptions
     {
         options = new AppOptions();
         error = "";
-        bool secondsGiven = false;
+        bool secondsGiven = false, stressGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -100,6 +114,9 @@ public sealed record AppOptions
                 case "--stats":
                     options = options with { Stats = true };
                     break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
                 case "--headless":
                     options = options with { Headless = true };
                     break;
@@ -112,10 +129,34 @@ public sealed record AppOptions
                     secondsGiven = true;
                     break;
                 }
+                case "--chars":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 500)
+                        return Fail(out error, $"--chars needs a count from 0 to 500, got '{v ?? ""}'");
+                    options = options with { Characters = n, CrowdOnLevel = true };
+                    break;
+                }
+                case "--field":
+                {
+                    var v = Value();
+                    var parts = (v ?? "").ToLowerInvariant().Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w is < 4 or > 400 || h is < 4 or > 400)
+                        return Fail(out error, $"--field needs a size in blocks like 100x100 (from 4x4 up to 400x400), got '{v ?? ""}'");
+                    options = options with { FieldColumns = w, FieldRows = h };
+                    stressGiven = true;
+                    break;
+                }
+                case "--dig":
+                    options = options with { Dig = true };
+                    stressGiven = true;
+                    break;
                 default:
                     return Fail(out error, $"unknown option '{a}'");
             }
         }
+        if (stressGiven && !options.StressScene) return Fail(out error, "--field and --dig only work with --scene stress");
         if (secondsGiven && !options.Headless) return Fail(out error, "--seconds only works with --headless");
         if (options.Headless && options.Screenshot is not null) return Fail(out error, "--screenshot needs a window; it cannot be used with --headless");
         if (options.Headless && options.Frames is not null) return Fail(out error, "--frames needs a window; use --seconds with --headless");

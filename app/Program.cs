@@ -28,10 +28,13 @@ if (options.Help)
 
 try
 {
-        if (options.Headless) return HeadlessRun.Run(options, Console.Out);
-    int seed = options.Seed;
-    string scene = options.Scene;
-    return DesktopGame.Run(options.Window, () => SceneSetup.Create(seed, scene));
+    if (options.Headless) return HeadlessRun.Run(options, Console.Out);
+    Scene? played = null;
+    int code = DesktopGame.Run(options.Window, () => played = SceneSetup.Create(options));
+    // A demo closes with what the bot reached, as a headless run does.
+    if (options.Autoplay && played is not null) HeadlessRun.Report(played, Console.Out);
+    if (options.Stats) Console.Write(SceneSetup.DigSummary(played));
+    return code;
 }
 catch (NoDisplayException e)
 {

@@ -23,9 +23,13 @@ public class DesktopOptionsTests
         Assert.Equal((1600, 900, -7, 600, "out/a.png", "rocks"), (o.Width, o.Height, o.Seed, o.Frames!.Value, o.Screenshot!, o.Scene));
         Assert.True(o.Fullscreen && o.Stats);
 
-        Assert.True(AppOptions.TryParse(["--headless", "--seconds", "2.5"], out var h, out error), error);
-        Assert.True(h.Headless);
+        Assert.True(AppOptions.TryParse(["--headless", "--seconds", "2.5", "--autoplay"], out var h, out error), error);
+        Assert.True(h.Headless && h.Autoplay);
         Assert.Equal(2.5f, h.Seconds);
+        Assert.False(o.Autoplay);
+
+        Assert.True(AppOptions.TryParse(["--scene", "stress", "--chars", "12", "--field", "40x60", "--dig"], out var st, out error), error);
+        Assert.Equal((true, 12, 40, 60, true), (st.StressScene, st.Characters, st.FieldColumns, st.FieldRows, st.Dig));
     }
 
     [Theory]
@@ -48,6 +52,12 @@ public class DesktopOptionsTests
     [InlineData("--scene moon", "moon")]
     [InlineData("--scene Rocks", "--scene")]
     [InlineData("stray", "stray")]
+    [InlineData("--scene arena", "--scene")]
+    [InlineData("--scene stress --chars -3", "--chars")]
+    [InlineData("--scene stress --field 100", "--field")]
+    [InlineData("--scene stress --field 2x2", "--field")]
+    [InlineData("--field 50x50", "--field")]
+    [InlineData("--dig", "--dig")]
     public void BadOptionsAreNamedInOneLine(string args, string named)
     {
         Assert.False(AppOptions.TryParse(args.Split(' '), out _, out var error));
