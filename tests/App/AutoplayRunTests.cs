@@ -58,8 +58,9 @@ public class AutoplayRunTests
     [Fact]
     public void A_seed_replays_the_same_bot_game_through_its_first_fight_in_every_process_and_another_seed_plays_another()
     {
-        // Past the first wave: bodies falling on one another are where a solver's order shows.
-        const float seconds = 370;
+        // Past the first wave (the level's second Inhibitor level comes at eight to nine minutes of bot play):
+        // bodies falling on one another are where a solver's order shows.
+        const float seconds = 720;
         var runs = new[] { Start(1, seconds), Start(1, seconds), Start(2, seconds) };
         var (code, first, errors) = Finish(runs[0]);
         var again = Finish(runs[1]).stdout;
@@ -69,7 +70,7 @@ public class AutoplayRunTests
         Assert.Equal("", errors);
         Assert.Matches(@"(?m)^ +\d+\.\d s  first construction opened \(", first);
         Assert.Matches(@"(?m)^ +\d+\.\d s  wave 1 cleared$", first);
-        Assert.Contains("summary: 370.0 s played;", first);
+        Assert.Contains("summary: 720.0 s played;", first);
         Assert.Equal(Hash(first), Hash(again));
         Assert.NotEqual(Hash(first), Hash(other));
     }
