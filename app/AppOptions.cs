@@ -7,7 +7,24 @@ namespace Digsite.App;
 public sealed record AppOptions
 {
     public const string Usage =
-        "usage: digsite [--window WxH] [--fullscreen] [--seed N] [--frames N] [--screenshot FILE] [--stats] [--headless --seconds S]";
+        "usage: digsite [--window WxH] [--fullscreen] [--fps N] [--seed N] [--frames N] [--screenshot FILE.png] [--stats] [--headless --seconds S]  (--help explains them)";
+
+    public const float MaxSeconds = 86400f;
+
+    /// <summary>Every option with what it means and its default, as <c>--help</c> prints them.</summary>
+    public static readonly (string option, string meaning)[] HelpLines =
+    [
+        ("--window WxH", $"window size, from {DesktopGame.MinWidth}x{DesktopGame.MinHeight} up to 7680x7680; larger than the screen opens at the screen's size (default 1280x720; the window is resizable)"),
+        ("--fullscreen", "start fullscreen; F11 switches (default: a window)"),
+        ("--fps N", $"at most N frames a second, without vsync; 0 for no cap (default: vsync at the display's rate, at most {FrameCap.UnsyncedRate} where vsync is not honoured)"),
+        ("--seed N", "seed of the game's random numbers, a whole number (default 1)"),
+        ("--frames N", "run N frames, then exit (default: run until the window closes)"),
+        ("--screenshot FILE.png", "save the last frame as a PNG file; needs --frames (default: none)"),
+        ("--stats", "print frame, update, physics and render times and object counts at exit (default: off; F3 shows them live)"),
+        ("--headless", "no window: simulate game time as fast as possible and print a summary (default: off)"),
+        ("--seconds S", $"game time a --headless run simulates, more than 0 and at most {MaxSeconds:0} (default 10)"),
+        ("--help", "print this and exit"),
+    ];
 
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -20,6 +37,9 @@ public sealed record AppOptions
     public bool Stats { get; init; }
     public bool Headless { get; init; }
 
+    /// <summary>Frame cap; null: vsync (see <see cref="DesktopOptions.FrameRate"/>).</summary>
+    public int? FrameRate { get; init; }
+
     /// <summary>Game time simulated by a headless run.</summary>
     public float Seconds { get; init; } = 10f;
     public bool Help { get; init; }
@@ -28,16 +48,45 @@ public sealed record AppOptions
     public DesktopOptions Window => new()
     {
         Width = Width, Height = Height, Fullscreen = Fullscreen, Frames = Frames, Screenshot = Screenshot, Stats = Stats,
+        FrameRate = FrameRate,
     };
 
+    /// <summary>The full help: the usage line, then one line per option.</summary>
+    public static string HelpText()
+    {
+        int width = HelpLines.Max(h => h.option.Length) + 2;
+        var lines = HelpLines.Select(h => "  " + h.option.PadRight(width) + h.meaning);
+        return Usage + "\n" + string.Join("\n", lines) + "\n";
+    }
+
     /// <summary>
-    /// Parses the arguments. On failure <paramref name="error"/> is one line that names the offending option.
+    /// Handles what ends the program before it starts: a bad command line (the error and the usage line,
+    /// exit code 2) or <c>--help</c> (the help, exit code 0). Null when the game should run with <paramref name="options"/>.
+    /// </summary>
+    public static int? EarlyExit(IReadOnlyList<string> args, TextWriter output, TextWriter errors, out AppOptions options)
+    {
+        if (!TryParse(args, out options, out var error))
+        {
+            errors.WriteLine($"digsite: {error}");
+            errors.WriteLine(Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            output.Write(HelpText());
+            return 0;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Parses the arguments. On failure <paramref name="error"/> is one line that starts with the offending option.
     /// </summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
     {
         options = new AppOptions();
         error = "";
-        bool secondsGiven = false;
+        var seen = new HashSet<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -46,22 +95,33 @@ public sealed record AppOptions
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
                 return args[++i];
             }
-            switch (a)
+            string name = a == "-h" ? "--help" : a;
+            if (name.StartsWith("--", StringComparison.Ordinal) && !seen.Add(name))
+                return Fail(out error, $"{name} is given twice; give each option once");
+            switch (name)
             {
-                case "--help" or "-h":
+                case "--help":
                     options = options with { Help = true };
                     break;
                 case "--window":
                 {
                     var v = Value();
                     if (v is null || !TryParseSize(v, out int w, out int h))
-                        return Fail(out error, $"--window needs a size like 1280x720 (from 320x240 up to 7680x7680), got '{v ?? ""}'");
+                        return Fail(out error, $"--window needs a size like 1280x720 (from {DesktopGame.MinWidth}x{DesktopGame.MinHeight} up to 7680x7680), got '{v ?? ""}'");
                     options = options with { Width = w, Height = h };
                     break;
                 }
                 case "--fullscreen":
                     options = options with { Fullscreen = true };
                     break;
+                case "--fps":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps is > 0 and < 10 || fps > 1000)
+                        return Fail(out error, $"--fps needs 0 (no cap) or a rate from 10 to 1000 frames a second, got '{v ?? ""}'");
+                    options = options with { FrameRate = fps };
+                    break;
+                }
                 case "--seed":
                 {
                     var v = Value();
@@ -83,6 +143,7 @@ public sealed record AppOptions
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--screenshot needs a file name, e.g. shot.png");
                     if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail(out error, $"--screenshot writes PNG files only, got '{v}'");
+                    if (Path.GetFileNameWithoutExtension(v).Trim().Length == 0) return Fail(out error, $"--screenshot needs a name before '.png', got '{v}'");
                     options = options with { Screenshot = v };
                     break;
                 }
@@ -95,21 +156,29 @@ public sealed record AppOptions
                 case "--seconds":
                 {
                     var v = Value();
-                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0) || s > 86400)
-                        return Fail(out error, $"--seconds needs a positive number of seconds, got '{v ?? ""}'");
+                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0) || s > MaxSeconds)
+                        return Fail(out error, $"--seconds needs a number of seconds more than 0 and at most {MaxSeconds:0}, got '{v ?? ""}'");
                     options = options with { Seconds = s };
-                    secondsGiven = true;
                     break;
                 }
                 default:
-                    return Fail(out error, $"unknown option '{a}'");
+                    return Fail(out error, $"unknown option '{a}' (--help lists them)");
             }
         }
-        if (secondsGiven && !options.Headless) return Fail(out error, "--seconds only works with --headless");
-        if (options.Headless && options.Screenshot is not null) return Fail(out error, "--screenshot needs a window; it cannot be used with --headless");
-        if (options.Headless && options.Frames is not null) return Fail(out error, "--frames needs a window; use --seconds with --headless");
+        if (seen.Contains("--seconds") && !options.Headless) return Fail(out error, "--seconds only works with --headless");
+        if (options.Headless)
+        {
+            foreach (var windowOnly in WindowOptions)
+                if (seen.Contains(windowOnly))
+                    return Fail(out error, $"{windowOnly} only works with a window; it cannot be used with --headless" + (windowOnly == "--frames" ? " (use --seconds)" : ""));
+        }
+        if (options.Screenshot is not null && options.Frames is null)
+            return Fail(out error, "--screenshot needs --frames N, to know which frame to save");
         return true;
     }
+
+    /// <summary>Options that only mean something with a window.</summary>
+    private static readonly string[] WindowOptions = ["--window", "--fullscreen", "--fps", "--frames", "--screenshot"];
 
     private static bool Fail(out string error, string message)
     {
@@ -124,6 +193,6 @@ public sealed record AppOptions
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w is >= 320 and <= 7680 && h is >= 240 and <= 7680;
+            && w >= DesktopGame.MinWidth && w <= 7680 && h >= DesktopGame.MinHeight && h <= 7680;
     }
 }

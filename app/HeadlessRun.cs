@@ -27,7 +27,7 @@ public static class HeadlessRun
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"headless: simulated {scene.Time.FrameClock:0.00} s of game time ({scene.Time.FrameCount} frames, {scene.Time.StepCount} physics steps) in {wall:0.000} s; {scene.ObjectCount} objects, {scene.ComponentCount} ticking components"));
-        if (options.Stats) output.Write(stats.Summary(""));
+        if (options.Stats) output.Write(stats.Summary("", string.Create(CultureInfo.InvariantCulture, $"frames: {stats.Count} run, all measured")));
         return 0;
     }
 }

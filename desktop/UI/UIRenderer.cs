@@ -54,17 +54,31 @@ public sealed class UIRenderer
         // Far world canvases first, so near health bars cover far ones; then the HUD by sort order.
         order.Sort(static (a, b) => b.depth.CompareTo(a.depth));
         SortScreenCanvases(canvases, screenOrder);
-        if (screenOrder.Count > 0) HudScale = UILayout.ScreenScale(screenOrder[0].canvas.ReferenceSize, window);
         order.AddRange(screenOrder);
 
+        bool firstScreen = true;
         foreach (var (c, depth) in order)
         {
             float scale;
             Vector2 origin;
             var size = UILayout.CanvasSize(c, window);
+            scratch.Clear();
+            UILayout.Collect(c, size, scratch);
+            float smallest = SmallestFont(scratch);
             if (c.Mode == CanvasMode.Screen)
             {
-                scale = UILayout.ScreenScale(c.ReferenceSize, window);
+                // The HUD keeps its text legible in a small window by growing as a whole, so its canvas
+                // (in reference units) shrinks toward the window and everything is laid out again.
+                float fit = UILayout.ScreenScale(c.ReferenceSize, window);
+                scale = UILayout.Legible(fit, smallest);
+                if (scale != fit)
+                {
+                    size = window / scale;
+                    scratch.Clear();
+                    UILayout.Collect(c, size, scratch);
+                }
+                if (firstScreen) HudScale = scale;
+                firstScreen = false;
                 origin = Vector2.Zero;
             }
             else
@@ -76,10 +90,11 @@ public sealed class UIRenderer
                 float pixelsPerUnit = window.Y * 0.5f / (depth * tanHalf);
                 scale = c.WorldUnitsPerPixel * MathF.Abs(c.Transform.LossyScale.X) * pixelsPerUnit;
                 if (scale < 0.05f) continue;
+                // Signs and labels grow to stay legible in a small window, but only so far: a sign far
+                // off stays small instead of swelling over the scene.
+                scale = UILayout.Legible(scale, smallest, MaxWorldBoost);
                 origin = at.Value - size * 0.5f * scale;
             }
-            scratch.Clear();
-            UILayout.Collect(c, size, scratch);
             for (int i = 0; i < scratch.Count; i++)
             {
                 var it = scratch[i];
@@ -88,6 +103,21 @@ public sealed class UIRenderer
                 Items.Add(it);
             }
         }
+    }
+
+    /// <summary>How far a world canvas may grow past its distance-given size to keep its text legible.</summary>
+    public const float MaxWorldBoost = 2.5f;
+
+    /// <summary>The smallest font among the visible labels, in reference pixels; 0 with none.</summary>
+    internal static float SmallestFont(List<UIItem> items)
+    {
+        float smallest = 0f;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Element is not Text t || t.Value.Length == 0 || t.Color.A <= 0.003f) continue;
+            if (smallest == 0f || t.FontSize < smallest) smallest = t.FontSize;
+        }
+        return smallest;
     }
 
     /// <summary>
@@ -123,6 +153,19 @@ public sealed class UIRenderer
                 case Button b when b.GetComponent<Image>() is null: DrawButtonFace(b, it.ScreenRect); break;
             }
         }
+        // Rings go over everything, so a neighbour drawn later never hides the focused button's.
+        for (int i = 0; i < Items.Count; i++)
+            if (Items[i].Element is Button { IsFocused: true }) DrawFocusRing(Items[i].ScreenRect, Items[i].Scale);
+    }
+
+    /// <summary>The keyboard's focus: a bright rounded ring just outside a button, with a dark edge so it shows on any ground.</summary>
+    public static void DrawFocusRing(UIRect r, float scale)
+    {
+        float gap = MathF.Max(3f, 5f * scale), thick = MathF.Max(3f, 5f * scale);
+        var outer = new Rectangle(r.X - gap - thick, r.Y - gap - thick, r.Width + 2 * (gap + thick), r.Height + 2 * (gap + thick));
+        float roundness = 0.35f;
+        DrawRectangleRoundedLinesEx(new Rectangle(outer.X - 1.5f, outer.Y - 1.5f, outer.Width + 3, outer.Height + 3), roundness, 10, thick + 3, new RColor(20, 24, 32, 200));
+        DrawRectangleRoundedLinesEx(outer, roundness, 10, thick, new RColor(255, 214, 90, 255));
     }
 
     private static EColor ButtonTint(Image img)

@@ -36,6 +36,21 @@ public struct UIItem
 /// </summary>
 public static class UILayout
 {
+    /// <summary>The smallest text, in window pixels, that reads without effort.</summary>
+    public const float MinTextPixels = 14f;
+
+    /// <summary>
+    /// <paramref name="scale"/> raised, when needed, until text of <paramref name="smallestFont"/> reference
+    /// pixels is drawn at <see cref="MinTextPixels"/> or more, but never past <paramref name="maxBoost"/> times
+    /// <paramref name="scale"/>. Scaling a whole canvas this way keeps its text inside its boxes.
+    /// </summary>
+    public static float Legible(float scale, float smallestFont, float maxBoost = float.PositiveInfinity)
+    {
+        if (!(smallestFont > 0) || !(scale > 0)) return scale;
+        float needed = MinTextPixels / smallestFont;
+        return needed <= scale ? scale : MathF.Min(needed, scale * maxBoost);
+    }
+
     /// <summary>Window pixels per reference pixel: the reference size fits inside the window.</summary>
     public static float ScreenScale(Vector2 referenceSize, Vector2 windowSize)
     {
