@@ -7,7 +7,7 @@ namespace Digsite.App;
 public sealed record AppOptions
 {
     public const string Usage =
-        "usage: digsite [--window WxH] [--fullscreen] [--fps N] [--seed N] [--frames N] [--screenshot FILE.png] [--stats] [--headless --seconds S]  (--help explains them)";
+        "usage: digsite [--window WxH] [--fullscreen] [--fps N] [--seed N] [--scene level|rocks] [--frames N] [--screenshot FILE.png] [--stats] [--headless --seconds S]  (--help explains them)";
 
     public const float MaxSeconds = 86400f;
 
@@ -18,6 +18,7 @@ public sealed record AppOptions
         ("--fullscreen", "start fullscreen; F11 switches (default: a window)"),
         ("--fps N", $"at most N frames a second, without vsync; 0 for no cap (default: vsync at the display's rate, at most {FrameCap.UnsyncedRate} where vsync is not honoured)"),
         ("--seed N", "seed of the game's random numbers, a whole number (default 1)"),
+        ("--scene NAME", $"the scene to play: {string.Join(" or ", SceneSetup.Scenes.Select(x => x.name))} (default {SceneSetup.Level}, the first level)"),
         ("--frames N", "run N frames, then exit (default: run until the window closes)"),
         ("--screenshot FILE.png", "save the last frame as a PNG file; needs --frames (default: none)"),
         ("--stats", "print frame, update, physics and render times and object counts at exit (default: off; F3 shows them live)"),
@@ -30,6 +31,9 @@ public sealed record AppOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public int Seed { get; init; } = 1;
+
+    /// <summary>The scene to play: the first level, or a test scene by name (<see cref="SceneSetup.Scenes"/>).</summary>
+    public string Scene { get; init; } = SceneSetup.Level;
 
     /// <summary>Run this many frames, then exit (automation and measurements); null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -128,6 +132,14 @@ public sealed record AppOptions
                     if (v is null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
                         return Fail(out error, $"--seed needs a whole number, got '{v ?? ""}'");
                     options = options with { Seed = seed };
+                    break;
+                }
+                case "--scene":
+                {
+                    var v = Value();
+                    if (v is null || !SceneSetup.IsScene(v))
+                        return Fail(out error, $"--scene needs one of {string.Join(", ", SceneSetup.Scenes.Select(x => x.name))}, got '{v ?? ""}'");
+                    options = options with { Scene = v };
                     break;
                 }
                 case "--frames":

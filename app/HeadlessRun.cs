@@ -12,7 +12,7 @@ public static class HeadlessRun
 
     public static int Run(AppOptions options, TextWriter output)
     {
-        var scene = SceneSetup.Create(options.Seed);
+        var scene = SceneSetup.Create(options.Seed, options.Scene);
         var stats = new FrameStats();
         long started = Stopwatch.GetTimestamp();
         long frameStart = started;

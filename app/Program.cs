@@ -20,7 +20,8 @@ try
 {
     if (options.Headless) return HeadlessRun.Run(options, Console.Out);
     int seed = options.Seed;
-    return DesktopGame.Run(options.Window, () => SceneSetup.Create(seed));
+    string scene = options.Scene;
+    return DesktopGame.Run(options.Window, () => SceneSetup.Create(seed, scene));
 }
 catch (NoDisplayException e)
 {

@@ -161,6 +161,8 @@ public sealed partial class DesktopGame : IDisposable
                 input.Release(scene.Input.Joystick);
             }
 
+            // The camera rig frames its view by the window's shape, which only the front end knows.
+            if (Camera.Main(scene) is { } viewCamera && window.Y > 0) viewCamera.Aspect = window.X / window.Y;
             float dt = FramePacer.GameTime(wall, paused, IsWindowMinimized());
             long updateStart = Stopwatch.GetTimestamp();
             double physicsMs = 0;

@@ -32,6 +32,7 @@ public sealed class DesktopInput
         }
         var mouse = GetMousePosition();
         input.PointerPosition = mouse;
+        input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
         for (int b = 0; b < DeviceEvents.MouseButtons; b++)
         {
             var rl = (Raylib_cs.MouseButton)b;

@@ -19,6 +19,16 @@ public sealed class Camera : Component
     public float Near { get; set; } = 0.1f;
     public float Far { get; set; } = 300f;
 
+    /// <summary>Width over height of the view the camera is drawn into; the front end keeps it current every frame.</summary>
+    public float Aspect
+    {
+        get => aspect;
+        set => aspect = value > 0f && float.IsFinite(value) ? value : DefaultAspect;
+    }
+
+    public const float DefaultAspect = 16f / 9f;
+    private float aspect = DefaultAspect;
+
     /// <summary>The camera the front end draws with: the first enabled one on an active object, in scene order.</summary>
     public static Camera? Main(Scene scene)
     {

@@ -14,6 +14,8 @@ public sealed class VirtualCamera : Component
 {
     private Vector3 eye, aim, eyeVelocity, aimVelocity;
     private bool placed;
+    private float shakeAmplitude, shakeDuration, shakeLeft, shakeClock;
+    private Vector3 shakeApplied;
 
     /// <summary>The object the eye follows; without one the eye stays where it is.</summary>
     public Transform? Follow { get; set; }
@@ -26,6 +28,13 @@ public sealed class VirtualCamera : Component
 
     /// <summary>Shift of the aim point from the look-at target, in world axes (aim at the chest, not the feet).</summary>
     public Vector3 LookOffset { get; set; } = new(0f, 1f, 0f);
+
+    /// <summary>
+    /// World units either side of the aim point that stay in view across the camera's width, however narrow
+    /// its <see cref="Camera.Aspect"/>: a narrower view pulls the eye back along the line from the aim point
+    /// through <see cref="Offset"/>, keeping the angle of view; a wide one stays at the offset. 0 turns it off.
+    /// </summary>
+    public float MinHalfWidth { get; set; }
 
     /// <summary>Approximate seconds the eye needs to catch up with a moved target; 0 snaps.</summary>
     public float Damping { get; set; } = 0.25f;
@@ -50,6 +59,22 @@ public sealed class VirtualCamera : Component
         LateUpdateNow(0f);
     }
 
+    /// <summary>
+    /// Rumbles the eye by up to <paramref name="amplitude"/> units, fading out over <paramref name="duration"/>
+    /// seconds; the aim stays, so the view trembles around its target. A stronger shake replaces a weaker one.
+    /// </summary>
+    public void Shake(float amplitude, float duration)
+    {
+        if (!(amplitude > 0f) || !(duration > 0f)) return;
+        if (shakeLeft > 0f && shakeAmplitude * (shakeLeft / shakeDuration) > amplitude) return;
+        shakeAmplitude = amplitude;
+        shakeDuration = duration;
+        shakeLeft = duration;
+    }
+
+    /// <summary>True while a shake is running.</summary>
+    public bool Shaking => shakeLeft > 0f;
+
     protected internal override void OnLateUpdate() => LateUpdateNow(Time.DeltaTime);
 
     private void LateUpdateNow(float dt)
@@ -61,9 +86,11 @@ public sealed class VirtualCamera : Component
         if (lookTarget is not null && lookTarget.SceneObject.IsDestroyed) lookTarget = null;
         var follow = Follow is not null && !Follow.SceneObject.IsDestroyed ? Follow : null;
 
+        // Last frame's rumble is not where the camera stands.
+        var standing = camTransform.Position - shakeApplied;
         // Targets moved in physics steps are followed where they are drawn, or the view would shake with the steps.
-        var wantEye = follow is not null ? RenderInterpolation.RenderPositionOf(follow) + Offset : camTransform.Position;
-        var wantAim = lookTarget is not null ? RenderInterpolation.RenderPositionOf(lookTarget) + LookOffset : camTransform.Position + camTransform.Forward;
+        var wantEye = follow is not null ? RenderInterpolation.RenderPositionOf(follow) + EyeOffset(cam) : standing;
+        var wantAim = lookTarget is not null ? RenderInterpolation.RenderPositionOf(lookTarget) + LookOffset : standing + camTransform.Forward;
 
         if (!placed)
         {
@@ -78,8 +105,35 @@ public sealed class VirtualCamera : Component
             aim = SmoothDamp(aim, wantAim, ref aimVelocity, LookDamping, dt);
         }
 
-        camTransform.Position = eye;
+        shakeApplied = NextShake(dt);
+        camTransform.Position = eye + shakeApplied;
         if (lookTarget is not null) camTransform.LookAt(aim);
+    }
+
+    // Three sines of unrelated frequencies per axis: irregular enough to read as a rumble, and the same every run.
+    private Vector3 NextShake(float dt)
+    {
+        if (shakeLeft <= 0f) return Vector3.Zero;
+        shakeLeft = MathF.Max(0f, shakeLeft - dt);
+        shakeClock += dt;
+        float fade = shakeLeft / shakeDuration;
+        float t = shakeClock;
+        var wobble = new Vector3(
+            MathF.Sin(t * 71f) * 0.6f + MathF.Sin(t * 113f + 1.3f) * 0.4f,
+            MathF.Sin(t * 89f + 0.7f) * 0.6f + MathF.Sin(t * 131f + 2.1f) * 0.4f,
+            MathF.Sin(t * 97f + 2.9f) * 0.6f + MathF.Sin(t * 149f + 0.4f) * 0.4f);
+        return wobble * (shakeAmplitude * fade);
+    }
+
+    /// <summary>The eye's place relative to the follow target for this camera's view: <see cref="Offset"/>, pulled back for a narrow view.</summary>
+    public Vector3 EyeOffset(Camera cam)
+    {
+        var reach = Offset - LookOffset;
+        float distance = reach.Length();
+        if (MinHalfWidth <= 0f || distance <= 0f) return Offset;
+        float halfWidthPerUnit = cam.Aspect * MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float needed = MinHalfWidth / halfWidthPerUnit;
+        return needed <= distance ? Offset : LookOffset + reach * (needed / distance);
     }
 
     /// <summary>

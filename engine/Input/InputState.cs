@@ -32,6 +32,9 @@ public sealed class InputState : IKeyPresses
     /// <summary>Pointer position in window pixels, y down.</summary>
     public Vector2 PointerPosition { get; set; }
 
+    /// <summary>Window size in pixels, so a ray through the pointer can be cast (zero until a front end sets it).</summary>
+    public Vector2 ScreenSize { get; set; }
+
     /// <summary>Sets a key's state; a change from up to down counts as a press.</summary>
     public void SetKey(Key key, bool down)
     {

@@ -221,36 +221,3 @@ public sealed class CapsuleCollider : Collider
         into.Add(new CapsuleShape(r, Math.Max(h - 2f * r, 0f)));
     }
 }
-
-/// <summary>
-/// A static triangle mesh (it may also ride on a kinematic body, never on a dynamic one). Setting
-/// <see cref="Mesh"/> to null and back rebuilds the shape from the mesh as it is then, at the next physics
-/// step; contacts carry over a rebuild. Without a mesh of its own it takes its object's rendered mesh when enabled.
-/// </summary>
-public sealed class MeshCollider : Collider
-{
-    private Mesh? mesh;
-
-    public Mesh? Mesh
-    {
-        get => mesh;
-        set { mesh = value; ShapeChanged(); }
-    }
-
-    internal override void Validate()
-    {
-        mesh ??= SceneObject.GetComponent<MeshRenderer>()?.Mesh;
-        if (mesh is null) throw SetupError("no mesh is set and the object renders none");
-        if (mesh.TriangleCount == 0) throw SetupError($"mesh '{mesh.Name}' has no triangles");
-    }
-
-    internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> into)
-    {
-        if (mesh is null || mesh.TriangleCount == 0) return;
-        var src = mesh.Vertices;
-        var verts = new JVector[src.Length];
-        for (int i = 0; i < src.Length; i++) verts[i] = Conv.J(src[i] * scale);
-        var tm = new TriangleMesh(verts, mesh.Triangles, true);
-        foreach (var t in TriangleShape.CreateAllShapes(tm)) into.Add(t);
-    }
-}

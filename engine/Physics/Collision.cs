@@ -32,7 +32,10 @@ public sealed class Collision
     /// <summary>The other side's body, or null when it is static.</summary>
     public RigidBody? RigidBody => Collider.Body;
 
-    /// <summary>The touching points in this physics step (at most four per collider pair).</summary>
+    /// <summary>
+    /// The touching points in this physics step, all of them: up to four per pair of touching shapes, so a
+    /// body against a mesh collider gets points from every triangle it touches.
+    /// </summary>
     public IReadOnlyList<ContactPoint> Contacts => points;
 
     /// <summary>The other side's velocity minus this side's, at the moment of the report.</summary>

@@ -218,6 +218,12 @@ public sealed partial class PhysicsWorld
         var b = c.FindBody();
         if (b is not null && b.jb is null) b = null;
         if (c.registered && c.body == b && !c.shapeDirty) return;
+        // A dented mesh keeps its triangles: move them instead of building thousands of shapes again.
+        if (c.registered && c.body == b && c is MeshCollider mc && c.Transform.LossyScale == c.bakedScale && mc.Refit(c.bakedScale, world.DynamicTree))
+        {
+            c.shapeDirty = false;
+            return;
+        }
         if (c.parked && c.body == b && !c.shapeDirty && c.Transform.LossyScale == c.bakedScale)
         {
             Unpark(c);
@@ -245,7 +251,7 @@ public sealed partial class PhysicsWorld
             foreach (var s in shapeScratch) AddShape(c, sb, s, Conv.J(center), JMatrix.Identity);
             c.staticBody = sb;
             if (c.IsTrigger) GridInsert(c);
-            c.poseListener ??= _ => MarkStaticDirty(c);
+            c.poseListener ??= PoseListener(c);
             t.PoseChanged += c.poseListener;
         }
         else
@@ -300,6 +306,9 @@ public sealed partial class PhysicsWorld
         c.registered = false;
         c.parked = false;
     }
+
+    // Its own method: a lambda in Attach would make the method allocate its closure on every call, refits too.
+    private Action<Transform> PoseListener(Collider c) => _ => MarkStaticDirty(c);
 
     private void MarkStaticDirty(Collider c)
     {

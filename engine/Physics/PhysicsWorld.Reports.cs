@@ -122,6 +122,8 @@ public sealed partial class PhysicsWorld
     private void TryTrigger(Collider c, ColliderShape shape, Collider oc, ColliderShape other)
     {
         if (!LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) return;
+        // A mesh is many shapes: once one of them overlaps this step, the rest need no narrow phase.
+        if ((oc.shapes.Count > 1 || c.shapes.Count > 1) && triggerPairs.TryGetValue(Key(c, oc), out var seen) && seen.lastSeen == stepIndex) return;
         if (!Overlaps(shape, other)) return;
         Touch(triggerPairs, c, oc, out _);
     }
@@ -171,6 +173,7 @@ public sealed partial class PhysicsWorld
                 (oneIsA ? pair.forB : pair.forA).points.Add(toward2);
             }
         }
+        DetectKinematicContacts();
         Collect(collisionPairs, trigger: false);
     }
 

@@ -64,6 +64,19 @@ public sealed class Mesh
     }
 
     /// <summary>
+    /// Moves the vertices in place (a dented rock): triangles, texture coordinates and normals stay as they are
+    /// until <see cref="RecalculateNormals"/>. The count must match, since the triangles index these vertices.
+    /// </summary>
+    public void SetVertices(ReadOnlySpan<Vector3> newVertices)
+    {
+        if (newVertices.Length != VertexCount)
+            throw new ArgumentException($"Mesh '{Name}': {newVertices.Length} vertices for a mesh of {VertexCount}; use Set to change the count.");
+        newVertices.CopyTo(vertices);
+        RecalculateBounds();
+        Version++;
+    }
+
+    /// <summary>
     /// Direct access for builders that fill the arrays themselves (normals start zero); call
     /// <see cref="Commit"/> after, which checks the indices.
     /// </summary>

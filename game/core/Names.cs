@@ -43,6 +43,13 @@ public static class AnimParams
     public const int DigState = 1, MineState = 2, DrillState = 5;
 }
 
+/// <summary>Physics layers the level sets apart (the dead ragdoll's layer is <c>Health.DeadRagdollLayer</c>).</summary>
+public static class Layers
+{
+    /// <summary>The walls along the level's edge, which the player's edge stop looks for.</summary>
+    public const int WorldEdge = 8;
+}
+
 /// <summary>Methods that animation events, delayed calls and scene bindings call by name.</summary>
 public static class Methods
 {

@@ -16,6 +16,7 @@ public sealed class GameTemplates
         TrainingDummy = Level.TrainingDummy.Create();
         Worker = WorkerTemplate.Create();
         SpawnEffect = SpawnEffectTemplate.Create();
+        RockBurst = RockBurstTemplate.Create();
         // The player's digging tool throws the dirt clods of this same set.
         Player = PlayerTemplate.Create(scene.Input.Joystick, Dirt);
         Enemy = EnemyTemplate.Create();
@@ -32,4 +33,7 @@ public sealed class GameTemplates
 
     /// <summary>Shown where a forged warrior appears.</summary>
     public Template SpawnEffect { get; }
+
+    /// <summary>Chips and a rumble where a breakable rock breaks.</summary>
+    public Template RockBurst { get; }
 }

@@ -31,11 +31,14 @@ public static class Hud
         return root.AddComponent(new CanvasManager { rockBalanceText = rock, goldBalanceText = gold });
     }
 
+    /// <summary>The pickaxe digs every step; A and S only show and hide it, and the line says just that.</summary>
+    public const string ControlsLine = "Drag or arrow keys: move    A / S: show / hide pickaxe    Esc: pause    F3: stats    F11: fullscreen";
+
     /// <summary>The keys, in one quiet line along the bottom, so a new player needs no manual.</summary>
     private static void Controls(Scene scene, Transform root) =>
         scene.CreateObject("Controls", root).AddComponent(new Text
         {
-            Value = "Drag or arrow keys: move    A: pickaxe on    S: pickaxe off    Esc: pause    F3: stats    F11: fullscreen",
+            Value = ControlsLine,
             FontSize = 20f,
             Color = new Color(1f, 1f, 1f, 0.85f),
             Anchor = new Vector2(0.5f, 1f),

@@ -10,7 +10,7 @@ namespace Digsite.Game.Level;
 /// <summary>
 /// The player character: the humanoid rig with its sword, an upright body moved by the joystick, the box
 /// trigger that meets enemies, gold and dirt, the stack anchor on its back, the level label, the level-up
-/// effect and sign, a health bar and the digging tool. The level links the camera rig after placing it.
+/// effect and sign, a health bar, the digging tool and the rock deformer. The level links the camera rig after placing it.
 /// </summary>
 public static class PlayerTemplate
 {
@@ -22,6 +22,10 @@ public static class PlayerTemplate
     /// thrown at the player's feet is still inside when it lands 0.3 s later at full speed.
     /// </summary>
     public static readonly Vector3 TriggerSize = new(3f, 2.2f, 3f);
+
+    /// <summary>The ball in front of the body that dents the rocks it walks into, relative to the player's feet.</summary>
+    public static readonly Vector3 RockDeformerPosition = new(0f, 0.6f, 0.25f);
+    public const float RockDeformerRadius = 0.45f;
 
     /// <summary>Where the stack starts, relative to the player's feet: low on the back.</summary>
     public static readonly Vector3 KeeperPosition = new(0f, 0.75f, -0.5f);
@@ -35,6 +39,8 @@ public static class PlayerTemplate
         root.AddComponent(new RigidBody { Mass = 70f, FreezeRotation = true, UseGravity = false, LinearDamping = 2f });
         root.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, TriggerSize.Y * 0.5f, 0), Size = TriggerSize });
         root.AddComponent(new PlayerMovement { speed = Speed, joystick = joystick });
+        // After the movement on the same object, so a step into the fence is taken back before it is seen.
+        root.AddComponent(new EdgeStop());
         root.AddComponent(new RenderInterpolation());
 
         var keeper = scene.CreateObject("ObjectKeeper", KeeperPosition, root.Transform);
@@ -54,8 +60,9 @@ public static class PlayerTemplate
         scene.CreateObject("Sign", powerUp.Transform).AddComponent(new Text { Value = "POWER UP!", FontSize = 28f, Size = new(200, 40), Color = Looks.GoldColor });
 
         var deformer = DiggingTool(root, body, dirtPrefab);
+        RockDeformer(root);
 
-        root.AddComponent(new Player
+        var player = root.AddComponent(new Player
         {
             objectKeeper = keeper.Transform,
             kilic = body.Sword,
@@ -65,7 +72,23 @@ public static class PlayerTemplate
             powerUpText = powerUp.Transform,
             deformer = deformer,
         });
+        root.AddComponent(new DiggingPose { player = player, tool = deformer });
+        root.AddComponent(new StackLabels { player = player, labels = [barHolder, levelCanvas.Transform, powerUp.Transform] });
     });
+
+    /// <summary>
+    /// The rock deformer: a ball on a kinematic body of its own, so it passes into a rock (and reports the
+    /// contact) instead of stopping the player, tagged "Deformer" so the collider switch leaves it on. Heavy,
+    /// damped and without gravity: when a death frees the ragdoll bodies it stays where the player fell.
+    /// </summary>
+    private static void RockDeformer(SceneObject root)
+    {
+        var ball = root.Scene.CreateObject("RockDeformer", RockDeformerPosition, root.Transform);
+        ball.Tag = Tags.Deformer;
+        ball.AddComponent(new RigidBody { IsKinematic = true, Mass = 70f, UseGravity = false, LinearDamping = 5f });
+        ball.AddComponent(new SphereCollider { Radius = RockDeformerRadius });
+        ball.AddComponent(new Deformer { imLast = true });
+    }
 
     /// <summary>
     /// The terrain's digging tool, tagged "Deformer" so that the living player's collider switch leaves its
@@ -75,6 +98,8 @@ public static class PlayerTemplate
     {
         var tool = SandField.AddDiggingTool(root, dirtPrefab, body.Animator);
         tool.SceneObject.Tag = Tags.Deformer;
+        // The tool digs from the first step, so it is in hand from the first step.
+        tool.showAtStart = true;
         if (body.Pickaxe is not null && tool.pickaxe is not null && tool.pickaxe != body.Pickaxe)
         {
             root.Scene.Destroy(tool.pickaxe);

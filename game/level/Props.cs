@@ -3,7 +3,7 @@ using Digsite.Engine;
 
 namespace Digsite.Game.Level;
 
-/// <summary>Scenery of the first level: trees, boulders and crates, each with a static collider.</summary>
+/// <summary>Scenery of the first level: trees and crates, each with a static collider.</summary>
 internal static class Props
 {
     public static void Tree(Scene scene, Vector3 at, float size = 1f)
@@ -13,13 +13,6 @@ internal static class Props
         Build.Part(scene, "Crown", tree.Transform, Primitives.Sphere, Looks.Leaves, new Vector3(0, 2.6f * size, 0), new Vector3(2.2f, 2f, 2.2f) * size);
         tree.AddComponent(new BoxCollider { Center = new Vector3(0, 1f * size, 0), Size = new Vector3(0.5f, 2f, 0.5f) * size });
         tree.AddComponent(new NavObstacle { Shape = NavObstacleShape.Circle, Radius = 0.3f * size });
-    }
-
-    public static void Boulder(Scene scene, Vector3 at, Vector3 size)
-    {
-        var rock = Build.Part(scene, "Boulder", null, Primitives.Sphere, Looks.Rock, at + new Vector3(0, size.Y * 0.4f, 0), size);
-        rock.AddComponent(new BoxCollider { Size = new Vector3(0.8f) });
-        rock.AddComponent(new NavObstacle { Shape = NavObstacleShape.Circle, Radius = 0.45f });
     }
 
     public static void Crate(Scene scene, Vector3 at, float turn = 0f)

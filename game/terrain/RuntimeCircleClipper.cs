@@ -9,7 +9,7 @@ namespace Digsite.Game.Terrain;
 /// The digging tool on the player. Every physics step it cuts a circle 1.5 units toward world +z of
 /// itself out of the terrain it last touched. The first time its trigger volume meets a block's trigger
 /// box it throws one dirt piece toward the player and switches that box off, so each block yields one piece.
-/// A and S switch the pickaxe and the sand spray on and off.
+/// A and S show and hide the pickaxe and the sand spray; the tool digs either way.
 /// </summary>
 public sealed class RuntimeCircleClipper : Component, IClip
 {
@@ -26,6 +26,12 @@ public sealed class RuntimeCircleClipper : Component, IClip
     public Animator? playerAnimator;
     public SceneObject? pickaxe;
     public SceneObject? sandParticle;
+
+    /// <summary>Whether the tool starts shown, as if A had been pressed before the first step.</summary>
+    public bool showAtStart;
+
+    /// <summary>Whether the pickaxe and the spray are out: A shows them, S hides them.</summary>
+    public bool IsShown { get; private set; }
 
     public float diameter = 1.2f;
     public float radius = 1.2f;
@@ -49,6 +55,11 @@ public sealed class RuntimeCircleClipper : Component, IClip
         diameter = 3f;
         radius = 1.5f;
         segmentCount = 30;
+    }
+
+    protected override void OnStart()
+    {
+        if (showAtStart) SetDigging(true);
     }
 
     protected override void OnPhysicsStep()
@@ -134,6 +145,7 @@ public sealed class RuntimeCircleClipper : Component, IClip
 
     private void SetDigging(bool on)
     {
+        IsShown = on;
         playerAnimator?.SetLayerWeight(Core.AnimParams.ActionLayer, on ? 1f : 0f);
         playerAnimator?.SetInteger(Core.AnimParams.State, on ? Core.AnimParams.DigState : 0);
         if (on)

@@ -87,4 +87,72 @@ public class VirtualCameraTests
         scene.Run(10, Dt);
         Assert.Equal(at, camera.Transform.Position);
     }
+
+    [Fact]
+    public void AShakeTremblesAroundTheViewAndEndsWhereAStillRigStands()
+    {
+        var (scene, camera, rig, player) = Rig();
+        var (stillScene, stillCamera, _, stillPlayer) = Rig();
+        scene.Frame(Dt);
+        stillScene.Frame(Dt);
+
+        rig.Shake(0.3f, 0.5f);
+        float largest = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            player.Position += new Vector3(0.05f, 0, 0);
+            stillPlayer.Position += new Vector3(0.05f, 0, 0);
+            scene.Frame(Dt);
+            stillScene.Frame(Dt);
+            float off = Vector3.Distance(camera.Transform.Position, stillCamera.Transform.Position);
+            Assert.True(off <= 0.3f * MathF.Sqrt(3f) + 1e-4f, $"frame {i}: {off} off");
+            largest = MathF.Max(largest, off);
+            Assert.True(AimError(camera, player.Position) < 0.05f);
+        }
+        Assert.True(largest > 0.05f, $"the shake moved the eye at most {largest}");
+        scene.Run(30, Dt);
+        stillScene.Run(30, Dt);
+        Assert.False(rig.Shaking);
+        Assert.True(Vector3.Distance(camera.Transform.Position, stillCamera.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void AShakenRigWithoutTargetsComesBackToItsSpot()
+    {
+        var scene = new Scene();
+        var camObject = scene.CreateObject("Main Camera", new Vector3(2, 5, -3));
+        camObject.AddComponent(new Camera());
+        var rig = camObject.AddComponent(new VirtualCamera());
+        scene.Frame(Dt);
+        rig.Shake(0.5f, 0.4f);
+        scene.Run(5, Dt);
+        Assert.NotEqual(new Vector3(2, 5, -3), camObject.Transform.Position);
+        scene.Run(40, Dt);
+        Assert.True(Vector3.Distance(new Vector3(2, 5, -3), camObject.Transform.Position) < 1e-5f);
+    }
+
+    [Theory]
+    [InlineData(16f / 9f, false)]
+    [InlineData(9f / 16f, true)]
+    [InlineData(0.3f, true)]
+    public void ANarrowViewPullsBackUntilTheHalfWidthFitsAndKeepsItsAngle(float aspect, bool pulledBack)
+    {
+        var (scene, camera, rig, _) = Rig();
+        rig.MinHalfWidth = 6f;
+        camera.Aspect = aspect;
+        scene.Frame(Dt);
+        var eye = camera.Transform.Position;
+
+        // The offset's own direction, from the aim point.
+        var along = Vector3.Normalize(eye - Vector3.Zero);
+        Assert.True(Vector3.Distance(along, Vector3.Normalize(rig.Offset)) < 1e-4f);
+        Assert.Equal(pulledBack, eye.Length() > rig.Offset.Length() + 0.01f);
+
+        // Six units either side of the target reach the window's edges (narrow) or lie inside them (wide).
+        var screen = new Vector2(1000f * aspect, 1000f);
+        float left = camera.WorldToScreenPoint(-6f * camera.Transform.Right, screen).X;
+        float right = camera.WorldToScreenPoint(6f * camera.Transform.Right, screen).X;
+        Assert.True(left >= -0.5f && right <= screen.X + 0.5f, $"{left}..{right} of {screen.X}");
+        if (pulledBack) Assert.True(left < 1f && right > screen.X - 1f, $"pulled back further than needed: {left}..{right}");
+    }
 }

@@ -47,4 +47,21 @@ public class MeshTests
         m.Commit();
         Assert.Equal(1, m.TriangleCount);
     }
+
+    [Fact]
+    public void Vertices_moved_in_place_keep_the_triangles_and_move_the_bounds_and_version()
+    {
+        var m = new Mesh("rock");
+        m.Set(Quad, [], [0, 2, 1, 0, 3, 2]);
+        m.RecalculateNormals();
+        int version = m.Version;
+        m.SetVertices([new(0, 0, 0), new(1, 0, 0), new(1, 2, 1), new(0, 0, 1)]);
+        Assert.True(m.Version > version);
+        Assert.Equal(new Vector3(1, 2, 1), m.Vertices[2]);
+        Assert.Equal([0, 2, 1, 0, 3, 2], m.Triangles.ToArray());
+        Assert.Equal(Vector3.UnitY, m.Normals[2]);   // until recomputed
+        Assert.Equal(2f, m.Bounds.Max.Y);
+        var e = Assert.Throws<ArgumentException>(() => m.SetVertices(Quad[..3]));
+        Assert.Contains("rock", e.Message);
+    }
 }

@@ -83,7 +83,9 @@ public class FirstLevelTests
     {
         var (scene, player, log) = Load();
         using var _ = log;
-        scene.Run(2, GameFixture.Frame);
+        // The level starts with the pickaxe out; the swing starts from the settled digging pose.
+        scene.RunSeconds(0.5f, GameFixture.Frame);
+        Assert.True(player.deformer!.pickaxe!.ActiveSelf);
         var dummy = scene.FindWithTag("Enemy")!;
         var health = dummy.GetComponent<Health>()!;
         GameFixture.Enter(player, dummy.GetComponent<BoxCollider>()!);
@@ -94,11 +96,18 @@ public class FirstLevelTests
         scene.RunSeconds(swing * 9f);
         Assert.False(health.isDead);
         Assert.Equal(1f - 9 * Player.AttackDamage, health.health, 4);
+        Assert.False(player.deformer.pickaxe.ActiveSelf, "the sword alone is in hand while fighting");
         scene.RunSeconds(swing);
         Assert.True(health.isDead);
         Assert.False(dummy.FindDescendant(Bones.Hips)!.GetComponent<RigidBody>()!.IsKinematic);
         Assert.Null(player.target);
-        Assert.Equal(0f, player.animator!.GetLayerWeight(1));
+        Assert.False(player.kilic.ActiveSelf);
+
+        // The fight over, the pickaxe and the digging pose come back.
+        scene.Run(1, GameFixture.Frame);
+        Assert.True(player.deformer.pickaxe.ActiveSelf);
+        Assert.Equal(1f, player.animator!.GetLayerWeight(AnimParams.ActionLayer));
+        Assert.Equal(AnimParams.DigState, player.animator.GetInteger(AnimParams.State));
 
         scene.RunSeconds(Health.CorpseLifetime);
         Assert.True(dummy.IsDestroyed);

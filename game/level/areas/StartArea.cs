@@ -5,35 +5,36 @@ using Digsite.Game.Players;
 namespace Digsite.Game.Level.Areas;
 
 /// <summary>
-/// Where the player begins: the grass ground, the player and the camera rig behind it, a training dummy
-/// and loose gold beside the start, the tutorial wall at the far edge and the trees and crates around.
+/// Where the player begins: the grass ground and the fence round the level, the player and the camera rig
+/// behind it, a training dummy and loose gold beside the start, the tutorial wall north of the sand and the
+/// trees and crates around.
 /// </summary>
 public static class StartArea
 {
+    /// <summary>
+    /// The fenced playable ground (x and z): the work area to the east, the storehouse and the hopper to
+    /// the west, the start's trees to the south, and the enemies' way in beyond the tutorial wall to the north.
+    /// </summary>
+    public static readonly Vector3 PlayMin = new(-21f, 0f, -25f), PlayMax = new(33f, 0f, 40f);
+
+    /// <summary>Half the width of ground the camera keeps in view around the player, however narrow the window.</summary>
+    public const float CameraHalfWidth = 6.5f;
+
     public static void Build(LevelContext level)
     {
         var scene = level.Scene;
-        Ground(scene);
+        WorldBounds.Build(level, PlayMin, PlayMax);
         level.Manager.tutorialWall = TutorialWall(scene);
 
         level.Player = scene.Instantiate(level.Templates.Player, FirstLevel.PlayerStart, Quaternion.Identity).GetComponent<Player>()!;
         CameraRig(scene, level.Player);
+        LoopHintPanel.Build(level);
 
         var dummy = scene.Instantiate(level.Templates.TrainingDummy, FirstLevel.DummyPosition, Quaternion.Identity);
         dummy.Transform.LookAt(FirstLevel.PlayerStart);
         foreach (var p in FirstLevel.GoldPositions) scene.Instantiate(level.Templates.GoldPiece, p, MathUtil.FromEuler(0, p.X * 17f, 0));
 
         Scenery(scene);
-    }
-
-    private static void Ground(Scene scene)
-    {
-        var ground = scene.CreateObject("Ground");
-        ground.Transform.LocalScale = new Vector3(80f, 1f, 80f);
-        ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = Looks.Grass });
-        // The plane is flat; the ground's collider is a slab just below it.
-        var slab = scene.CreateObject("GroundCollider", new Vector3(0f, -0.5f, 0f));
-        slab.AddComponent(new BoxCollider { Size = new Vector3(80f, 1f, 80f) });
     }
 
     private static SceneObject TutorialWall(Scene scene)
@@ -49,7 +50,7 @@ public static class StartArea
     {
         var rig = scene.CreateObject("Main Camera", FirstLevel.PlayerStart + FirstLevel.CameraOffset);
         rig.AddComponent(new Camera { FieldOfView = 50f });
-        player.cm = rig.AddComponent(new VirtualCamera { Offset = FirstLevel.CameraOffset, Damping = 0.2f });
+        player.cm = rig.AddComponent(new VirtualCamera { Offset = FirstLevel.CameraOffset, Damping = 0.2f, MinHalfWidth = CameraHalfWidth });
         player.cm.SetTargets(player.Transform);
     }
 

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Digsite.Engine;
+
+// Jitter2 never collides a kinematic body with static geometry (neither moves in response), so such pairs
+// touch without a report. A body moved by code into a rock must still hear about it: pairs of a kinematic
+// body's solid collider and a static mesh collider are found here, after the step, with one contact point
+// per touching triangle. Other static shapes keep Jitter2's rule (no report), which the game relies on.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Penetration beyond which the contact is refined with EPA; our shapes overlap by far less in a step.</summary>
+    private const float EpaThreshold = 0.02f;
+
+    /// <summary>Points closer than this count as one.</summary>
+    private const float SamePointDistance = 1e-3f;
+
+    private void DetectKinematicContacts()
+    {
+        var tree = world.DynamicTree;
+        for (int i = 0; i < bodyColliders.Count; i++)
+        {
+            var c = bodyColliders[i];
+            if (c.IsTrigger || c.body is not { IsKinematic: true }) continue;
+            for (int s = 0; s < c.shapes.Count; s++)
+            {
+                var shape = c.shapes[s];
+                candidates.Clear();
+                tree.Query(candidates, shape.WorldBoundingBox);
+                for (int k = 0; k < candidates.Count; k++)
+                {
+                    if (candidates[k] is not ColliderShape other) continue;
+                    var oc = other.Collider;
+                    if (oc is not MeshCollider || oc.body is not null || oc.IsTrigger || !oc.registered || oc.staticBody is null) continue;
+                    if (!LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) continue;
+                    TryKinematicContact(c, shape, oc, other);
+                }
+            }
+        }
+        candidates.Clear();
+    }
+
+    private void TryKinematicContact(Collider c, ColliderShape shape, Collider oc, ColliderShape other)
+    {
+        var bc = shape.RigidBody;
+        var bo = other.RigidBody;
+        if (!NarrowPhase.MprEpa(shape, other, bc.Orientation, bo.Orientation, bc.Position, bo.Position,
+                out JVector pointC, out JVector pointO, out JVector normal, out float penetration, EpaThreshold))
+            return;
+        var pair = Touch(collisionPairs, c, oc, out bool first);
+        if (first)
+        {
+            pair.forA.points.Clear();
+            pair.forB.points.Clear();
+        }
+        // The normal runs from the kinematic side into the static one.
+        var n = Conv.V(normal);
+        var point = (Conv.V(pointC) + Conv.V(pointO)) * 0.5f;
+        float separation = -MathF.Abs(penetration);
+        bool cIsA = c == pair.a;
+        // A corner resting where several triangles meet is one touching point, not one per triangle.
+        var seen = pair.forA.points;
+        for (int i = 0; i < seen.Count; i++)
+            if (Vector3.DistanceSquared(seen[i].Point, point) < SamePointDistance * SamePointDistance) return;
+        (cIsA ? pair.forA : pair.forB).points.Add(new ContactPoint(point, -n, separation));
+        (cIsA ? pair.forB : pair.forA).points.Add(new ContactPoint(point, n, separation));
+    }
+}
