@@ -24,20 +24,10 @@ public sealed class DesktopInput
     /// </summary>
     public void Poll(InputState input, DeviceEvents devices, bool pointerFree, float hudScale)
     {
-        // Several device keys may report as one engine key (the digit row and the keypad): either counts.
-        for (int k = 1; k < (int)EKey.Count; k++)
-        {
-            var key = (EKey)k;
-            Apply(input, key, devices.KeyPressed(key), devices.KeyHeld(key));
-        }
+        ApplyPresses(input, devices);
         var mouse = GetMousePosition();
         input.PointerPosition = mouse;
         input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
-        for (int b = 0; b < DeviceEvents.MouseButtons; b++)
-        {
-            var rl = (Raylib_cs.MouseButton)b;
-            ApplyButton(input, (EMouse)b, devices.MousePressed(rl), devices.MouseDown(rl));
-        }
 
         var stick = input.Joystick;
         var reference = mouse / MathF.Max(hudScale, 1e-3f);
@@ -59,6 +49,22 @@ public sealed class DesktopInput
             if (pad.Length() > StickDeadZone) axes = pad;
         }
         stick.SetAxes(axes.X, axes.Y);
+    }
+
+    /// <summary>The frame's keys and mouse buttons into the scene's input.</summary>
+    public static void ApplyPresses(InputState input, DeviceEvents devices)
+    {
+        // Several device keys may report as one engine key (the digit row and the keypad): either counts.
+        for (int k = 1; k < (int)EKey.Count; k++)
+        {
+            var key = (EKey)k;
+            Apply(input, key, devices.KeyPressed(key), devices.KeyHeld(key));
+        }
+        for (int b = 0; b < DeviceEvents.MouseButtons; b++)
+        {
+            var rl = (Raylib_cs.MouseButton)b;
+            ApplyButton(input, (EMouse)b, devices.MousePressed(rl), devices.MouseDown(rl));
+        }
     }
 
     /// <summary>

@@ -9,7 +9,8 @@ namespace Digsite.Game.Level;
 /// The upgrade machine: a small kiosk under a striped awning with a trigger volume around it, and a
 /// world-space panel above it that grows while the player stands there. The panel holds two buttons, a
 /// drill worker on the left and a mine worker on the right, each with its price label "2" as child 0, a
-/// caption with what the worker brings in, and a badge counting the purchases.
+/// caption with what the worker brings in, a badge counting the purchases, and the key that presses it
+/// (1 and 2, through <see cref="UpgradeMachineKeys"/>).
 /// </summary>
 public static class UpgradeKiosk
 {
