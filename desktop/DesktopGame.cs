@@ -135,6 +135,7 @@ public sealed partial class DesktopGame : IDisposable
     private int Loop()
     {
         long last = Stopwatch.GetTimestamp();
+        watchdog?.Beat();
         int frames = 0;
         int exitCode = 0;
         while (!quit && !WindowShouldClose())
@@ -279,9 +280,11 @@ public sealed partial class DesktopGame : IDisposable
 
     private void Restart()
     {
+        watchdog?.Beat();
         renderer.ForgetScene();
         ui.Pointer.Reset();
         scene = createScene();
+        watchdog?.Beat();
         paused = false;
     }
 
