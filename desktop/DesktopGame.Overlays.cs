@@ -92,6 +92,9 @@ public sealed partial class DesktopGame
         float s = MenuScale(window);
         float cx = window.X * 0.5f, top = window.Y * 0.5f - MenuHeight * 0.5f * s;
         DrawRectangle(0, 0, (int)window.X, (int)window.Y, new RColor(8, 10, 18, 150));
+        // A darker card under the menu, so the HUD's own panels behind it do not read through its text.
+        float pad = 20 * s;
+        DrawRectangleRounded(new Rectangle(cx - 320 * s, top - pad, 640 * s, MenuHeight * s + 2 * pad), 0.08f, 8, new RColor(12, 14, 22, 235));
         var title = fonts.Utf8(pauseOwners[3], "Paused");
         float titleSize = 64 * s;
         var tsize = fonts.Measure(title, titleSize);
