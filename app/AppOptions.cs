@@ -7,7 +7,7 @@ namespace Digsite.App;
 public sealed record AppOptions
 {
     public const string Usage =
-        "usage: digsite [--window WxH] [--fullscreen] [--fps N] [--seed N] [--scene level|rocks] [--frames N] [--screenshot FILE.png] [--stats] [--headless --seconds S]  (--help explains them)";
+        "usage: digsite [--window WxH] [--fullscreen] [--fps N] [--seed N] [--scene level|rocks] [--frames N] [--screenshot FILE.png] [--stats] [--autoplay] [--headless --seconds S]  (--help explains them)";
 
     public const float MaxSeconds = 86400f;
 
@@ -22,7 +22,8 @@ public sealed record AppOptions
         ("--frames N", "run N frames, then exit (default: run until the window closes)"),
         ("--screenshot FILE.png", "save the last frame as a PNG file; needs --frames (default: none)"),
         ("--stats", "print frame, update, physics and render times and object counts at exit (default: off; F3 shows them live)"),
-        ("--headless", "no window: simulate game time as fast as possible and print a summary (default: off)"),
+        ("--autoplay", "the bot plays, through the same input a person gives: a demo in the window, a whole game headless (default: off, you play)"),
+        ("--headless", "no window: simulate game time as fast as possible and print the milestones, a summary and the state hash (default: off)"),
         ("--seconds S", $"game time a --headless run simulates, more than 0 and at most {MaxSeconds:0} (default 10)"),
         ("--help", "print this and exit"),
     ];
@@ -43,6 +44,9 @@ public sealed record AppOptions
 
     /// <summary>Frame cap; null: vsync (see <see cref="DesktopOptions.FrameRate"/>).</summary>
     public int? FrameRate { get; init; }
+
+    /// <summary>The bot plays, through the same input a person gives: a demo in the window, a whole game headless.</summary>
+    public bool Autoplay { get; init; }
 
     /// <summary>Game time simulated by a headless run.</summary>
     public float Seconds { get; init; } = 10f;
@@ -161,6 +165,9 @@ public sealed record AppOptions
                 }
                 case "--stats":
                     options = options with { Stats = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
                     break;
                 case "--headless":
                     options = options with { Headless = true };

@@ -1,18 +1,33 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Digsite.Desktop;
+using Digsite.Desktop.UI;
 using Digsite.Engine;
+using Digsite.Game.Core;
 
 namespace Digsite.App;
 
-/// <summary>The game without a window: simulates game time as fast as the machine allows and reports on it.</summary>
+/// <summary>
+/// The game without a window: simulates game time as fast as the machine allows and reports on it. Each
+/// milestone is printed as it is reached; the run ends with a summary and the state hash, which the same
+/// seed and options reproduce on every run.
+/// </summary>
 public static class HeadlessRun
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>The window a headless run lays its UI out for, so taps on buttons land as they would there.</summary>
+    public static readonly Vector2 VirtualWindow = new(1280, 720);
+
     public static int Run(AppOptions options, TextWriter output)
     {
-        var scene = SceneSetup.Create(options.Seed, options.Scene);
+        var scene = SceneSetup.Create(options.Seed, options.Scene, options.Autoplay);
+        var log = MilestoneLog.For(scene);
+        log.Added += m => output.WriteLine(m.ToString());
+        // Nobody moves a mouse here: taps written into the input model reach the buttons through this.
+        scene.Input.ScreenSize = VirtualWindow;
+        ScenePointer? pointer = options.Autoplay ? new ScenePointer(new UIRenderer(new FontCache(FontCache.DefaultPath)), VirtualWindow) : null;
         var stats = new FrameStats();
         long started = Stopwatch.GetTimestamp();
         long frameStart = started;
@@ -23,11 +38,23 @@ public static class HeadlessRun
             frameStart = now;
             float physics = (float)(s.LastPhysicsSeconds * 1000.0);
             stats.Add(total, total - physics, physics, 0f);
+            pointer?.Update(s);
         });
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless: simulated {scene.Time.FrameClock:0.00} s of game time ({scene.Time.FrameCount} frames, {scene.Time.StepCount} physics steps) in {wall:0.000} s; {scene.ObjectCount} objects, {scene.ComponentCount} ticking components"));
+            $"headless: simulated {scene.Time.FrameClock:0.00} s of game time ({scene.Time.FrameCount} frames, {scene.Time.StepCount} physics steps) in {wall:0.000} s ({scene.Time.FrameClock / Math.Max(wall, 1e-9):0} x real time); {scene.ObjectCount} objects, {scene.ComponentCount} ticking components"));
         if (options.Stats) output.Write(stats.Summary("", string.Create(CultureInfo.InvariantCulture, $"frames: {stats.Count} run, all measured")));
+        output.WriteLine(log.Summary());
+        output.WriteLine(StateHash.Line(scene));
         return 0;
+    }
+
+    /// <summary>The milestones of a game already played, its summary and its state hash.</summary>
+    public static void Report(Scene scene, TextWriter output)
+    {
+        var log = MilestoneLog.For(scene);
+        foreach (var m in log.Reached) output.WriteLine(m.ToString());
+        output.WriteLine(log.Summary());
+        output.WriteLine(StateHash.Line(scene));
     }
 }

@@ -19,9 +19,11 @@ if (AppOptions.EarlyExit(args, Console.Out, Console.Error, out var options) is i
 try
 {
     if (options.Headless) return HeadlessRun.Run(options, Console.Out);
-    int seed = options.Seed;
-    string scene = options.Scene;
-    return DesktopGame.Run(options.Window, () => SceneSetup.Create(seed, scene));
+    Scene? played = null;
+    int code = DesktopGame.Run(options.Window, () => played = SceneSetup.Create(options.Seed, options.Scene, options.Autoplay));
+    // A demo closes with what the bot reached, as a headless run does.
+    if (options.Autoplay && played is not null) HeadlessRun.Report(played, Console.Out);
+    return code;
 }
 catch (NoDisplayException e)
 {

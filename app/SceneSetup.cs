@@ -1,11 +1,13 @@
 using Digsite.Engine;
+using Digsite.Game.Autoplay;
+using Digsite.Game.Core;
 using Digsite.Game.Level;
 
 namespace Digsite.App;
 
 /// <summary>
 /// Builds the scene the game starts with, and again on every restart: the first level, or a test scene
-/// chosen by name on the command line.
+/// chosen by name on the command line; each with its milestone log, and with <c>autoplay</c> the bot that plays it.
 /// </summary>
 public static class SceneSetup
 {
@@ -30,7 +32,7 @@ public static class SceneSetup
     /// </summary>
     public const float MaxFrameTime = 0.1f;
 
-    public static Scene Create(int seed, string name = Level)
+    public static Scene Create(int seed, string name = Level, bool autoplay = false)
     {
         var scene = new Scene(seed) { CatchComponentErrors = true };
         scene.Time.MaxFrameTime = MaxFrameTime;
@@ -38,6 +40,8 @@ public static class SceneSetup
         {
             if (known != name) continue;
             build(scene);
+            MilestoneLog.For(scene);
+            if (autoplay) scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
             return scene;
         }
         throw new ArgumentException($"no scene named '{name}'", nameof(name));

@@ -14,7 +14,7 @@ public sealed class NoDisplayException(string message) : Exception(message);
 
 /// <summary>
 /// The game in a window: reads the devices, runs the engine's frame (its fixed physics steps follow the
-/// measured frame time), draws the scene, the HUD and the overlays, and keeps the comforts: Esc pauses,
+/// measured frame time; a run of a set number of frames steps 1/60 s each), draws the scene, the HUD and the overlays, and keeps the comforts: Esc pauses,
 /// F11 toggles fullscreen, F3 shows timings. A window that loses focus pauses; one that stalls or comes back
 /// from being minimised resumes at normal speed instead of fast-forwarding.
 /// </summary>
@@ -147,24 +147,34 @@ public sealed partial class DesktopGame : IDisposable
             RaylibDevices.BeginFrame(devices);
             HandleWindowKeys();
             var window = new Vector2(GetScreenWidth(), GetScreenHeight());
-            var pointer = GetMousePosition();
-            if (!paused)
+            // A game played by an input driver (the bot) keeps the devices out of its input model; its own
+            // pointer presses reach the buttons the way the mouse's would.
+            bool driven = scene.InputDriven;
+            var pointer = driven ? scene.Input.PointerPosition : GetMousePosition();
+            if (paused)
+            {
+                // The game stands still: what is pressed in the menu is the menu's, not the game's next frame.
+                ui.Pointer.Reset();
+                input.Release(scene.Input.Joystick);
+            }
+            else if (driven)
+            {
+                ui.Pointer.Update(ui.Items, pointer, scene.Input.MouseButtonHeld(Engine.MouseButton.Left));
+                scene.Input.ScreenSize = window;
+            }
+            else
             {
                 var left = Raylib_cs.MouseButton.Left;
                 ui.Pointer.Update(ui.Items, pointer, devices.MouseDown(left), devices.MousePressed(left), devices.MouseReleased(left));
                 bool pointerFree = !ui.Pointer.OverUI && !ui.Pointer.Captured;
                 input.Poll(scene.Input, devices, pointerFree, ui.HudScale);
             }
-            else
-            {
-                // The game stands still: what is pressed in the menu is the menu's, not the game's next frame.
-                ui.Pointer.Reset();
-                input.Release(scene.Input.Joystick);
-            }
 
             // The camera rig frames its view by the window's shape, which only the front end knows.
             if (Camera.Main(scene) is { } viewCamera && window.Y > 0) viewCamera.Aspect = window.X / window.Y;
-            float dt = FramePacer.GameTime(wall, paused, IsWindowMinimized());
+            // A counted run steps the game by the same frame every time, so a seed and a frame count always
+            // draw the same picture, however fast the machine is.
+            float dt = automated ? (paused ? 0f : FramePacer.NominalFrame) : FramePacer.GameTime(wall, paused, IsWindowMinimized());
             long updateStart = Stopwatch.GetTimestamp();
             double physicsMs = 0;
             if (dt > 0)

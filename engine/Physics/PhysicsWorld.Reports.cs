@@ -218,9 +218,33 @@ public sealed partial class PhysicsWorld
         keyScratch.Clear();
     }
 
+    // Reports go out in the order of the colliders' ids, which a replay gives them alike: the order in which
+    // Jitter2 finds pairs follows its tree and a hash table seeded anew in every process. Which of two
+    // enemies stepping into reach at once comes first decides who is struck, so it must not vary.
+    private static readonly Comparison<(Report kind, bool trigger, Pair pair)> ReportOrder = static (x, y) =>
+    {
+        if (x.trigger != y.trigger) return x.trigger ? -1 : 1;
+        int c = x.pair.a.id.CompareTo(y.pair.a.id);
+        if (c == 0) c = x.pair.b.id.CompareTo(y.pair.b.id);
+        return c != 0 ? c : ((byte)x.kind).CompareTo((byte)y.kind);
+    };
+
+    private static readonly Comparison<ContactPoint> PointOrder = static (x, y) =>
+    {
+        int c = x.Point.X.CompareTo(y.Point.X);
+        if (c == 0) c = x.Point.Y.CompareTo(y.Point.Y);
+        if (c == 0) c = x.Point.Z.CompareTo(y.Point.Z);
+        if (c == 0) c = x.Separation.CompareTo(y.Separation);
+        if (c == 0) c = x.Normal.X.CompareTo(y.Normal.X);
+        if (c == 0) c = x.Normal.Y.CompareTo(y.Normal.Y);
+        if (c == 0) c = x.Normal.Z.CompareTo(y.Normal.Z);
+        return c;
+    };
+
     private void Dispatch()
     {
         if (reports.Count == 0) return;
+        if (reports.Count > 1) reports.Sort(ReportOrder);
         try
         {
             for (int i = 0; i < reports.Count; i++)
@@ -228,6 +252,12 @@ public sealed partial class PhysicsWorld
                 var (kind, trigger, p) = reports[i];
                 if (!trigger)
                 {
+                    // Against a mesh, the points come from one shape per triangle, in Jitter2's pair order.
+                    if (p.forA.points.Count > 1)
+                    {
+                        p.forA.points.Sort(PointOrder);
+                        p.forB.points.Sort(PointOrder);
+                    }
                     var va = p.a.Body?.Velocity ?? Vector3.Zero;
                     var vb = p.b.Body?.Velocity ?? Vector3.Zero;
                     p.forA.Collider = p.b;

@@ -30,6 +30,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         this.scene = scene;
         world = new JWorld();
+        // Contacts are otherwise solved in the order of a hash table seeded anew in every process, so the
+        // same game drifts apart between two runs once bodies pile up; replays need the same order every time.
+        world.SolveMode = SolveMode.Deterministic;
         world.Gravity = new JVector(0, -9.81f, 0);
         world.BroadPhaseFilter = new PairFilter(this);
         Array.Fill(layerMasks, uint.MaxValue);

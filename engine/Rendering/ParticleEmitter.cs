@@ -28,8 +28,7 @@ public enum ParticleLook { Soft, Spark }
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
-    private static int seedCounter = 7919;
-    private readonly Random random = new(Interlocked.Increment(ref seedCounter));
+    private Random? random;
     private Particle[] particles = [];
     private float rateCarry;
     private bool hadParticles;
@@ -100,7 +99,7 @@ public sealed class ParticleEmitter : Component
             p.Velocity = d * Lerp(MinSpeed, MaxSpeed);
             p.Age = 0;
             p.Life = MathF.Max(0.01f, Lerp(MinLifetime, MaxLifetime));
-            p.SizeScale = 0.75f + 0.5f * (float)random.NextDouble();
+            p.SizeScale = 0.75f + 0.5f * (float)Rng.NextDouble();
         }
         hadParticles |= Count > 0;
     }
@@ -139,13 +138,17 @@ public sealed class ParticleEmitter : Component
     /// <summary>Edge length of a particle's billboard at its age, in world units.</summary>
     public float SizeAt(in Particle p) => MathUtil.Lerp(StartSize, EndSize, p.T) * p.SizeScale;
 
-    private float Lerp(float a, float b) => a + (b - a) * (float)random.NextDouble();
+    // Seeded from the scene on first use, so the same game shows the same effects, and one-shot effects
+    // go away on the same frame in every replay.
+    private Random Rng => random ??= new Random(Scene.NextEffectSeed());
+
+    private float Lerp(float a, float b) => a + (b - a) * (float)Rng.NextDouble();
 
     private Vector3 RandomInSphere()
     {
         while (true)
         {
-            var v = new Vector3((float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1);
+            var v = new Vector3((float)Rng.NextDouble() * 2 - 1, (float)Rng.NextDouble() * 2 - 1, (float)Rng.NextDouble() * 2 - 1);
             if (v.LengthSquared() <= 1f) return v;
         }
     }

@@ -252,6 +252,7 @@ public sealed partial class Scene
     {
         if (float.IsNaN(frameTime))
             throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "The frame time is not a number; the loop would stop stepping for good.");
+        if (inputDrivers.Count > 0) DriveInput();
         float dt = Math.Clamp(frameTime, 0f, Time.MaxFrameTime);
         Time.FrameTime = dt;
         Time.FrameCount++;

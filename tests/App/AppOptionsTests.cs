@@ -23,9 +23,10 @@ public class DesktopOptionsTests
         Assert.Equal((1600, 900, -7, 600, "out/a.png", "rocks"), (o.Width, o.Height, o.Seed, o.Frames!.Value, o.Screenshot!, o.Scene));
         Assert.True(o.Fullscreen && o.Stats);
 
-        Assert.True(AppOptions.TryParse(["--headless", "--seconds", "2.5"], out var h, out error), error);
-        Assert.True(h.Headless);
+        Assert.True(AppOptions.TryParse(["--headless", "--seconds", "2.5", "--autoplay"], out var h, out error), error);
+        Assert.True(h.Headless && h.Autoplay);
         Assert.Equal(2.5f, h.Seconds);
+        Assert.False(o.Autoplay);
     }
 
     /// <summary>

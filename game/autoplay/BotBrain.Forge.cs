@@ -1,0 +1,55 @@
+using System.Numerics;
+using Digsite.Engine;
+using Digsite.Game.Stations;
+
+namespace Digsite.Game.Autoplay;
+
+// Gold on the back: the forge turns every piece into a warrior, the store every five into a drill worker.
+// Both take all the pieces carried once they start, so the bot goes with no more than it wants turned.
+internal sealed partial class BotBrain
+{
+    /// <summary>Pieces worth a walk to the forge, unless fewer warriors are missing.</summary>
+    private const int ForgeBatch = 4;
+
+    private bool ForgeWarriors(out BotGoal goal)
+    {
+        goal = default;
+        var forge = world.Forge;
+        int carried = world.CarriedGold;
+        // A transfer under way goes on without the player, so there is nothing to stay for.
+        if (forge is null || !forge.IsActiveAndEnabled || carried == 0 || !forge.canInteract) return false;
+        // Every warrior ever forged takes a waiting point for good; past the last one there is no place to stand.
+        if (carried > world.WarriorSlots) return false;
+        // Workers first: the kiosk wants the gold while it has places to sell.
+        if (KioskOpen()) return false;
+        // Leaving does not stop a transfer once begun, so the bot stays only until it has.
+        if (Current.Task == BotTask.ForgeWarriors && ReferenceEquals(Current.Subject, forge))
+        {
+            goal = Current;
+            return true;
+        }
+        if (carried < Math.Min(ForgeBatch, world.WarriorSlots)) return false;
+        var zone = world.ZoneOf(forge);
+        if (Avoided(zone)) return false;
+        goal = BotGoal.StandIn(BotTask.ForgeWarriors, forge, zone);
+        return true;
+    }
+
+    private bool BuyAtStore(out BotGoal goal)
+    {
+        goal = default;
+        var store = world.Store;
+        // The kiosk sells drill workers for less; the store is for a level without one.
+        if (store is null || !store.IsActiveAndEnabled || world.Machine is not null || !store.canInteract) return false;
+        if (world.DrillPlaces == 0 || world.CarriedGold < MinionStore.PiecesPerWorker) return false;
+        if (Current.Task == BotTask.BuyAtStore && ReferenceEquals(Current.Subject, store))
+        {
+            goal = Current;
+            return true;
+        }
+        var zone = world.ZoneOf(store);
+        if (Avoided(zone)) return false;
+        goal = BotGoal.StandIn(BotTask.BuyAtStore, store, zone);
+        return true;
+    }
+}
