@@ -77,7 +77,7 @@ public sealed partial class UIRenderer
             var size = UILayout.CanvasSize(c, window);
             scratch.Clear();
             UILayout.Collect(c, size, scratch);
-            float smallest = SmallestFont(scratch);
+            float smallest = UILayout.SmallestFont(scratch);
             if (c.Mode == CanvasMode.Screen)
             {
                 // The HUD keeps its text legible in a small window by growing as a whole, so its canvas
@@ -105,7 +105,7 @@ public sealed partial class UIRenderer
                 if (scale < 0.05f) continue;
                 // Signs and labels grow to stay legible in a small window, but only so far: a sign far
                 // off stays small instead of swelling over the scene.
-                scale = UILayout.Legible(scale, smallest, MaxWorldBoost);
+                scale = UILayout.Legible(scale, smallest, UILayout.MaxWorldBoost);
                 origin = at.Value - size * 0.5f * scale;
             }
             for (int i = 0; i < scratch.Count; i++)
@@ -116,21 +116,6 @@ public sealed partial class UIRenderer
                 Items.Add(it);
             }
         }
-    }
-
-    /// <summary>How far a world canvas may grow past its distance-given size to keep its text legible.</summary>
-    public const float MaxWorldBoost = 2.5f;
-
-    /// <summary>The smallest font among the visible labels, in reference pixels; 0 with none.</summary>
-    internal static float SmallestFont(List<UIItem> items)
-    {
-        float smallest = 0f;
-        for (int i = 0; i < items.Count; i++)
-        {
-            if (items[i].Element is not Text t || t.Value.Length == 0 || t.Color.A <= 0.003f) continue;
-            if (smallest == 0f || t.FontSize < smallest) smallest = t.FontSize;
-        }
-        return smallest;
     }
 
     /// <summary>

@@ -51,6 +51,21 @@ public static class UILayout
         return needed <= scale ? scale : MathF.Min(needed, scale * maxBoost);
     }
 
+    /// <summary>How far a world canvas (a sign, a label) may grow past its distance-given size to keep its text legible.</summary>
+    public const float MaxWorldBoost = 2.5f;
+
+    /// <summary>The smallest font among the visible labels of a canvas's items, in reference pixels; 0 with none.</summary>
+    public static float SmallestFont(List<UIItem> items)
+    {
+        float smallest = 0f;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Element is not Text t || t.Value.Length == 0 || t.Color.A <= 0.003f) continue;
+            if (smallest == 0f || t.FontSize < smallest) smallest = t.FontSize;
+        }
+        return smallest;
+    }
+
     /// <summary>Window pixels per reference pixel: the reference size fits inside the window.</summary>
     public static float ScreenScale(Vector2 referenceSize, Vector2 windowSize)
     {
