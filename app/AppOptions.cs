@@ -7,7 +7,8 @@ namespace Digsite.App;
 public sealed record AppOptions
 {
     public const string Usage =
-        "usage: digsite [--window WxH] [--fullscreen] [--fps N] [--seed N] [--scene level|rocks] [--frames N] [--screenshot FILE.png] [--stats] [--autoplay] [--headless --seconds S]  (--help explains them)";
+        "usage: digsite [--window WxH] [--fullscreen] [--fps N] [--seed N] [--scene level|rocks|stress] [--frames N] [--screenshot FILE.png] [--stats] [--autoplay] [--headless --seconds S]"
+        + " [--chars N] [--field WxH] [--dig]  (--help explains them)";
 
     public const float MaxSeconds = 86400f;
 
@@ -25,6 +26,9 @@ public sealed record AppOptions
         ("--autoplay", "the bot plays, through the same input a person gives: a demo in the window, a whole game headless (default: off, you play)"),
         ("--headless", "no window: simulate game time as fast as possible and print the milestones, a summary and the state hash (default: off)"),
         ("--seconds S", $"game time a --headless run simulates, more than 0 and at most {MaxSeconds:0} (default 10)"),
+        ("--chars N", "characters walking on the stress scene, or in front of the start on the level, from 0 to 500 (default 30, on the stress scene only)"),
+        ("--field WxH", "the stress scene's sand field in blocks, from 4x4 up to 400x400 (default 100x100)"),
+        ("--dig", "the stress scene's characters dig as they walk (default: off)"),
         ("--help", "print this and exit"),
     ];
 
@@ -51,6 +55,16 @@ public sealed record AppOptions
     /// <summary>Game time simulated by a headless run.</summary>
     public float Seconds { get; init; } = 10f;
     public bool Help { get; init; }
+
+    // The measuring scene: a crowd of this many characters on a sand field of this size, optionally digging.
+    public bool StressScene => Scene == SceneSetup.Stress;
+    public int Characters { get; init; } = 30;
+    public int FieldColumns { get; init; } = 100;
+    public int FieldRows { get; init; } = 100;
+    public bool Dig { get; init; }
+
+    /// <summary>The first level with <see cref="Characters"/> walking in front of the start (<c>--chars</c> without the stress scene).</summary>
+    public bool CrowdOnLevel { get; init; }
 
     /// <summary>What the window needs to know of these options.</summary>
     public DesktopOptions Window => new()
@@ -180,10 +194,33 @@ public sealed record AppOptions
                     options = options with { Seconds = s };
                     break;
                 }
+                case "--chars":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 500)
+                        return Fail(out error, $"--chars needs a count from 0 to 500, got '{v ?? ""}'");
+                    options = options with { Characters = n, CrowdOnLevel = true };
+                    break;
+                }
+                case "--field":
+                {
+                    var v = Value();
+                    var parts = (v ?? "").ToLowerInvariant().Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w is < 4 or > 400 || h is < 4 or > 400)
+                        return Fail(out error, $"--field needs a size in blocks like 100x100 (from 4x4 up to 400x400), got '{v ?? ""}'");
+                    options = options with { FieldColumns = w, FieldRows = h };
+                    break;
+                }
+                case "--dig":
+                    options = options with { Dig = true };
+                    break;
                 default:
                     return Fail(out error, $"unknown option '{a}' (--help lists them)");
             }
         }
+        if ((seen.Contains("--field") || seen.Contains("--dig")) && !options.StressScene)
+            return Fail(out error, "--field and --dig only work with --scene stress");
         if (seen.Contains("--seconds") && !options.Headless) return Fail(out error, "--seconds only works with --headless");
         if (options.Headless)
         {

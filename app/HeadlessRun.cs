@@ -22,7 +22,7 @@ public static class HeadlessRun
 
     public static int Run(AppOptions options, TextWriter output)
     {
-        var scene = SceneSetup.Create(options.Seed, options.Scene, options.Autoplay);
+        var scene = SceneSetup.Create(options);
         var log = MilestoneLog.For(scene);
         log.Added += m => output.WriteLine(m.ToString());
         // Nobody moves a mouse here: taps written into the input model reach the buttons through this.
@@ -31,6 +31,8 @@ public static class HeadlessRun
         var stats = new FrameStats();
         long started = Stopwatch.GetTimestamp();
         long frameStart = started;
+        // Collections after the first ten seconds, once start-up's garbage is behind: a steady game makes none.
+        int warmFrames = (int)(10f / FrameTime), gen0 = 0, gen2 = 0;
         scene.RunSeconds(options.Seconds, FrameTime, s =>
         {
             long now = Stopwatch.GetTimestamp();
@@ -39,11 +41,17 @@ public static class HeadlessRun
             float physics = (float)(s.LastPhysicsSeconds * 1000.0);
             stats.Add(total, total - physics, physics, 0f);
             pointer?.Update(s);
+            if (stats.Count == warmFrames) (gen0, gen2) = (GC.CollectionCount(0), GC.CollectionCount(2));
         });
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"headless: simulated {scene.Time.FrameClock:0.00} s of game time ({scene.Time.FrameCount} frames, {scene.Time.StepCount} physics steps) in {wall:0.000} s ({scene.Time.FrameClock / Math.Max(wall, 1e-9):0} x real time); {scene.ObjectCount} objects, {scene.ComponentCount} ticking components"));
-        if (options.Stats) output.Write(stats.Summary("", string.Create(CultureInfo.InvariantCulture, $"frames: {stats.Count} run, all measured")));
+        if (options.Stats)
+        {
+            output.Write(stats.Summary(SceneSetup.DigSummary(scene), string.Create(CultureInfo.InvariantCulture, $"frames: {stats.Count} run, all measured")));
+            if (stats.Count > warmFrames)
+                output.WriteLine($"garbage collections after the first 10 s: {GC.CollectionCount(0) - gen0} (of which full: {GC.CollectionCount(2) - gen2})");
+        }
         output.WriteLine(log.Summary());
         output.WriteLine(StateHash.Line(scene));
         return 0;

@@ -20,9 +20,10 @@ try
 {
     if (options.Headless) return HeadlessRun.Run(options, Console.Out);
     Scene? played = null;
-    int code = DesktopGame.Run(options.Window, () => played = SceneSetup.Create(options.Seed, options.Scene, options.Autoplay));
+    int code = DesktopGame.Run(options.Window, () => played = SceneSetup.Create(options));
     // A demo closes with what the bot reached, as a headless run does.
     if (options.Autoplay && played is not null) HeadlessRun.Report(played, Console.Out);
+    if (options.Stats) Console.Write(SceneSetup.DigSummary(played));
     return code;
 }
 catch (NoDisplayException e)

@@ -2,6 +2,7 @@ using Digsite.Engine;
 using Digsite.Game.Autoplay;
 using Digsite.Game.Core;
 using Digsite.Game.Level;
+using Digsite.Game.Level.Stress;
 
 namespace Digsite.App;
 
@@ -12,12 +13,14 @@ namespace Digsite.App;
 public static class SceneSetup
 {
     public const string Level = "level";
+    public const string Stress = "stress";
 
     /// <summary>The scenes <c>--scene</c> can name, the first level first.</summary>
     public static readonly IReadOnlyList<(string name, Action<Scene> build)> Scenes =
     [
         (Level, FirstLevel.Build),
         ("rocks", RockTestScene.Build),
+        (Stress, s => StressScene.Build(s, new StressSettings())),
     ];
 
     public static bool IsScene(string name)
@@ -32,18 +35,77 @@ public static class SceneSetup
     /// </summary>
     public const float MaxFrameTime = 0.1f;
 
-    public static Scene Create(int seed, string name = Level, bool autoplay = false)
+    public static Scene Create(int seed, string name = Level, bool autoplay = false) =>
+        Create(new AppOptions { Seed = seed, Scene = name, Autoplay = autoplay });
+
+    private static bool warmed;
+
+    /// <summary>
+    /// Runs the game's hot paths once in a small throwaway scene: a few steps of walking, digging and physics
+    /// and a death, so the runtime compiles them at load and neither the first step nor the first ragdoll
+    /// hitches (about 0.2 s once per process).
+    /// </summary>
+    public static void WarmUp()
     {
-        var scene = new Scene(seed) { CatchComponentErrors = true };
+        if (warmed) return;
+        warmed = true;
+        var scene = new Scene(0) { CatchComponentErrors = true };
+        StressScene.Build(scene, new StressSettings(Characters: 3, FieldColumns: 8, FieldRows: 8, Dig: true));
+        scene.Physics.Prepare();
+        for (int i = 0; i < 20; i++) scene.Frame(1 / 60f);
+        foreach (var o in scene.Objects.ToArray())
+            if (o.GetComponent<Digsite.Game.Combat.Health>() is { isPlayer: false } h) h.TakeDamage(h.maxHealth * 2f);
+        for (int i = 0; i < 20; i++) scene.Frame(1 / 60f);
+    }
+
+    public static Scene Create(AppOptions options)
+    {
+        WarmUp();
+        var scene = new Scene(options.Seed) { CatchComponentErrors = true };
         scene.Time.MaxFrameTime = MaxFrameTime;
-        foreach (var (known, build) in Scenes)
+        if (options.StressScene)
         {
-            if (known != name) continue;
-            build(scene);
-            MilestoneLog.For(scene);
-            if (autoplay) scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
+            StressScene.Build(scene, new StressSettings(options.Characters, options.FieldColumns, options.FieldRows, options.Dig));
+            scene.Physics.Prepare();
             return scene;
         }
-        throw new ArgumentException($"no scene named '{name}'", nameof(name));
+        foreach (var (known, build) in Scenes)
+        {
+            if (known != options.Scene) continue;
+            build(scene);
+            MilestoneLog.For(scene);
+            if (options.Autoplay) scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
+            // A crowd in front of the player's start, for measuring the real level under load.
+            if (options.CrowdOnLevel && options.Characters > 0 && known == Level)
+            {
+                var s = FirstLevel.PlayerStart;
+                StressScene.AddCrowd(scene, new GameTemplates(scene), options.Characters, new(s.X - 9f, s.X + 9f, s.Z - 5.5f, s.Z + 1.5f),
+                    scene.FindComponent<Digsite.Game.Terrain.DestructibleTerrain>());
+            }
+            scene.Physics.Prepare();
+            return scene;
+        }
+        throw new ArgumentException($"no scene named '{options.Scene}'", nameof(options));
+    }
+
+    /// <summary>The stress scene's dig timings, for <c>--stats</c>; empty for a scene without them.</summary>
+    public static string DigSummary(Scene? scene)
+    {
+        var director = scene?.FindComponent<StressDirector>();
+        if (director is null || director.DigCount == 0) return "";
+        var all = director.DigMicroseconds.AsSpan(0, director.DigCount);
+        string text = Line("dig", all, $"({all.Length} digs, {director.Falls} falls)");
+        var later = all[director.DigsInFirstMinute..];
+        if (later.Length > 0 && director.DigsInFirstMinute > 0) text += Line("dig 60s+", later, $"({later.Length} digs after the first minute)");
+        return text;
+    }
+
+    private static string Line(string name, ReadOnlySpan<float> samples, string note)
+    {
+        var digs = samples.ToArray();
+        Array.Sort(digs);
+        float P(float p) => digs[Math.Clamp((int)Math.Ceiling(p / 100.0 * digs.Length) - 1, 0, digs.Length - 1)];
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{name,-8} us  median {P(50),6:0.0}  p95 {P(95),6:0.0}  p99 {P(99),6:0.0}  max {P(100),6:0.0}  {note}\n");
     }
 }

@@ -6,7 +6,7 @@ namespace Digsite.Desktop.Rendering;
 
 public sealed partial class SceneRenderer
 {
-    private readonly record struct BatchKey(TextureDescription? Texture, bool Lit, float Emission);
+    private readonly record struct BatchKey(TextureDescription? Texture, bool Lit, float Emission, bool Shadow);
 
     private readonly Dictionary<BatchKey, MeshBatch> openBatches = new();
     private readonly List<(BatchKey key, MeshBatch batch)> filledBatches = new();
@@ -24,9 +24,16 @@ public sealed partial class SceneRenderer
         public uint Texture;
         public bool Lit;
         public float Emission, TextureScale;
+        public bool Shadow;
     }
 
     private readonly List<DrawItem> opaqueDraws = new();
+
+    /// <summary>Renderers farther than this from the shadow map's centre cast no shadow.</summary>
+    public float ShadowCasterRange => ShadowExtent * 1.25f;
+
+    private Vector3 shadowFocus;
+    private bool shadowNow = true;
     private readonly List<DrawItem> transparentDraws = new();
 
     /// <summary>Culls, merges and uploads what this frame draws, without drawing yet.</summary>
@@ -55,8 +62,11 @@ public sealed partial class SceneRenderer
                 var model = RenderInterpolation.RenderLocalToWorld(r.Transform);
                 if (!Visible(mesh, r.Transform, model, frustum)) { Counts.Culled++; continue; }
 
+                // Shadows only near where the camera looks: farther out they fall outside the sun's map anyway,
+                // and a crowd's far half would be drawn a second time for nothing.
+                shadowNow = r.CastShadows && NearShadowFocus(mesh, r.Transform, model);
                 bool split = r.SecondMaterial is not null && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount;
-                if (mesh.VertexCount <= BatchVertexLimit)
+                if (mesh.VertexCount <= BatchVertexLimit && !r.KeepOnGpu)
                 {
                     if (split)
                     {
@@ -86,6 +96,7 @@ public sealed partial class SceneRenderer
     {
         Gpu = gpu, Start = start, Count = count, Model = model,
         Color = m.Color, Texture = TextureId(m.Texture), Lit = m.Lit, Emission = m.Emission, TextureScale = m.TextureScale,
+        Shadow = shadowNow,
     };
 
     private void DrawItems(List<DrawItem> items, in Matrix4x4 viewProjection)
@@ -95,6 +106,14 @@ public sealed partial class SceneRenderer
             SetMaterial(it.Color, it.Texture, it.Lit, it.Emission, it.TextureScale);
             DrawGpu(it.Gpu, it.Start, it.Count, it.Model, viewProjection);
         }
+    }
+
+    private bool NearShadowFocus(Digsite.Engine.Mesh mesh, Transform t, in Matrix4x4 model)
+    {
+        var b = mesh.Bounds;
+        var s = t.LossyScale;
+        float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        return Vector3.Distance(Vector3.Transform(b.Center, model), shadowFocus) - b.Extents.Length() * scale <= ShadowCasterRange;
     }
 
     private static bool Visible(Digsite.Engine.Mesh mesh, Transform t, in Matrix4x4 model, in Frustum frustum)
@@ -109,7 +128,7 @@ public sealed partial class SceneRenderer
     private void AddToBatch(Digsite.Engine.Mesh mesh, in Matrix4x4 model, EMaterial material, int firstTriangle, int endTriangle)
     {
         if (endTriangle <= firstTriangle) return;
-        var key = new BatchKey(material.Texture, material.Lit, material.Emission);
+        var key = new BatchKey(material.Texture, material.Lit, material.Emission, shadowNow);
         if (!openBatches.TryGetValue(key, out var batch) || !batch.Fits(mesh))
         {
             batch = RentBatch();
@@ -148,6 +167,7 @@ public sealed partial class SceneRenderer
             {
                 Gpu = gpu, Start = 0, Count = gpu.IndexCount, Model = Matrix4x4.Identity,
                 Color = Digsite.Engine.Color.White, Texture = TextureId(key.Texture), Lit = key.Lit, Emission = key.Emission, TextureScale = 1f,
+                Shadow = key.Shadow,
             });
         }
     }

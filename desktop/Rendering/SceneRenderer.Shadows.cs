@@ -86,7 +86,7 @@ public sealed unsafe partial class SceneRenderer
 
     private void DrawShadowMap(Camera camera)
     {
-        lightViewProjection = LightViewProjection(Focus(camera), SunDirection, ShadowExtent);
+        lightViewProjection = LightViewProjection(shadowFocus, SunDirection, ShadowExtent);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(shadowMap.Framebuffer);
         Rlgl.Viewport(0, 0, shadowMap.Size, shadowMap.Size);
@@ -94,6 +94,7 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.EnableShader(shadowMap.DepthShader.Id);
         foreach (var it in opaqueDraws)
         {
+            if (!it.Shadow) continue;
             Rlgl.SetUniformMatrix(shadowMap.DepthMvp, Matrix4x4.Transpose(it.Model * lightViewProjection));
             if (!Rlgl.EnableVertexArray(it.Gpu.Mesh.VaoId)) continue;
             bool mirrored = GpuMeshData.Mirrors(it.Model);

@@ -103,6 +103,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var eye = camera.Transform.Position;
 
         Rlgl.DrawRenderBatchActive();
+        shadowFocus = Focus(camera);
         PrepareDraws(scene.ActiveComponents<MeshRenderer>(), frustum);
 
         Begin3D(view, projection);

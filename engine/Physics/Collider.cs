@@ -29,6 +29,11 @@ public abstract class Collider : Component
     internal bool inGrid, bigTrigger;
     internal int queryStamp;
     internal Jitter2.LinearMath.JBoundingBox gridBox;
+
+    // A static trigger lives only in the world's trigger grid, not in Jitter2: its shapes sit at this pose.
+    internal bool gridOnly;
+    internal Jitter2.LinearMath.JVector gridPosition;
+    internal Jitter2.LinearMath.JQuaternion gridOrientation;
     internal Action<Transform>? poseListener;
 
     public bool IsTrigger
@@ -54,6 +59,7 @@ public abstract class Collider : Component
         get
         {
             if (shapes.Count == 0) return default;
+            if (gridOnly) return Bounds.FromMinMax(Conv.V(gridBox.Min), Conv.V(gridBox.Max));
             var box = shapes[0].WorldBoundingBox;
             for (int i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
             return Bounds.FromMinMax(Conv.V(box.Min), Conv.V(box.Max));

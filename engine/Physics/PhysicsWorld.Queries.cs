@@ -33,11 +33,44 @@ public sealed partial class PhysicsWorld
         bool found = float.IsPositiveInfinity(maxDistance)
             ? world.DynamicTree.RayCast(Conv.J(origin), Conv.J(dir), rayPre, null, out proxy, out normal, out lambda)
             : world.DynamicTree.RayCast(Conv.J(origin), Conv.J(dir), maxDistance, rayPre, null, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape shape) return false;
+        ColliderShape? best = found ? proxy as ColliderShape : null;
+        if (best is null) lambda = maxDistance;
+        if (hitTriggers) RaycastGrid(Conv.J(origin), Conv.J(dir), ref best, ref lambda, ref normal);
+        if (best is null) return false;
         var n = Conv.V(normal);
         if (n.LengthSquared() > 1e-12f) n = Vector3.Normalize(n);
-        hit = new RaycastHit(shape.Collider, origin + dir * lambda, n, lambda);
+        hit = new RaycastHit(best.Collider, origin + dir * lambda, n, lambda);
         return true;
+    }
+
+    /// <summary>
+    /// The static triggers, which only the grid holds, against the ray: each one tested, so a ray that
+    /// asks for triggers costs in proportion to their number (nothing in the game's loop asks).
+    /// </summary>
+    private void RaycastGrid(JVector origin, JVector dir, ref ColliderShape? best, ref float lambda, ref JVector normal)
+    {
+        int stamp = ++queryStamp;
+        foreach (var list in triggerCells.Values) RaycastList(list, stamp, origin, dir, ref best, ref lambda, ref normal);
+        RaycastList(bigTriggers, stamp, origin, dir, ref best, ref lambda, ref normal);
+    }
+
+    private void RaycastList(List<Collider> list, int stamp, JVector origin, JVector dir, ref ColliderShape? best, ref float lambda, ref JVector normal)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.queryStamp == stamp) continue;
+            c.queryStamp = stamp;
+            if (!c.registered || (rayMask & (1 << c.SceneObject.Layer)) == 0) continue;
+            foreach (var s in c.shapes)
+            {
+                if (!NarrowPhase.RayCast(s, c.gridOrientation, c.gridPosition, origin, dir, out float l, out var nrm)) continue;
+                if (l < 0 || l >= lambda) continue;
+                lambda = l;
+                normal = nrm;
+                best = s;
+            }
+        }
     }
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = false) =>

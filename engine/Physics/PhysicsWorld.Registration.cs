@@ -132,6 +132,16 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Builds what was announced since the last step.</summary>
+    /// <summary>
+    /// Builds the simulation's parts of everything enabled so far now, at level load, rather than in the
+    /// first step, which would otherwise carry a whole field's worth of colliders.
+    /// </summary>
+    public void Prepare()
+    {
+        Flush();
+        SyncStatics();
+    }
+
     private void Flush()
     {
         if (pendingBodies.Count > 0)
@@ -241,7 +251,19 @@ public sealed partial class PhysicsWorld
         c.BuildShapes(scale, shapeScratch);
         var center = c.LocalCenter * scale;
 
-        if (b is null)
+        if (b is null && c.IsTrigger)
+        {
+            // Nothing moves a static trigger and nothing in Jitter2 pushes against it: it is found through the
+            // grid alone, so ten thousand of them cost the simulation nothing.
+            c.gridOnly = true;
+            c.gridPosition = Conv.J(t.Position);
+            c.gridOrientation = Conv.J(t.Rotation);
+            foreach (var s in shapeScratch) c.shapes.Add(new ColliderShape(c, s, Conv.J(center), JMatrix.Identity));
+            GridInsert(c);
+            c.poseListener ??= _ => MarkStaticDirty(c);
+            t.PoseChanged += c.poseListener;
+        }
+        else if (b is null)
         {
             var sb = world.CreateRigidBody();
             sb.MotionType = MotionType.Static;
@@ -298,6 +320,12 @@ public sealed partial class PhysicsWorld
             GridRemove(c);
             world.Remove(c.staticBody);
             c.staticBody = null;
+            if (c.poseListener is not null) c.Transform.PoseChanged -= c.poseListener;
+        }
+        else if (c.gridOnly)
+        {
+            GridRemove(c);
+            c.gridOnly = false;
             if (c.poseListener is not null) c.Transform.PoseChanged -= c.poseListener;
         }
         c.shapes.Clear();

@@ -97,26 +97,26 @@ public sealed partial class PhysicsWorld
                         if (oc.body is { } ob && (ob.group == c.body!.group || (oc.IsTrigger && oc.id < c.id))) continue;
                         TryTrigger(c, shape, oc, other);
                     }
+                    // Static triggers are not in the tree; the grid has them.
+                    QueryGrid(c, shape, box);
                 }
-                else
-                {
-                    GridQuery(box);
-                    for (int k = 0; k < gridHits.Count; k++)
-                    {
-                        var oc = gridHits[k];
-                        for (int n = 0; n < oc.shapes.Count; n++)
-                        {
-                            var other = oc.shapes[n];
-                            var ob = other.WorldBoundingBox;
-                            if (!JBoundingBox.Disjoint(box, ob)) TryTrigger(c, shape, oc, other);
-                        }
-                    }
-                }
+                else QueryGrid(c, shape, box);
             }
         }
         candidates.Clear();
         gridHits.Clear();
         Collect(triggerPairs, trigger: true);
+    }
+
+    private void QueryGrid(Collider c, ColliderShape shape, in JBoundingBox box)
+    {
+        GridQuery(box);
+        for (int k = 0; k < gridHits.Count; k++)
+        {
+            var oc = gridHits[k];
+            if (oc == c || JBoundingBox.Disjoint(box, oc.gridBox)) continue;
+            for (int n = 0; n < oc.shapes.Count; n++) TryTrigger(c, shape, oc, oc.shapes[n]);
+        }
     }
 
     private void TryTrigger(Collider c, ColliderShape shape, Collider oc, ColliderShape other)
@@ -130,9 +130,22 @@ public sealed partial class PhysicsWorld
 
     private static bool Overlaps(ColliderShape x, ColliderShape y)
     {
-        var bx = x.RigidBody;
-        var by = y.RigidBody;
-        return NarrowPhase.Overlap(x, y, bx.Orientation, by.Orientation, bx.Position, by.Position);
+        Pose(x, out var ox, out var px);
+        Pose(y, out var oy, out var py);
+        return NarrowPhase.Overlap(x, y, ox, oy, px, py);
+    }
+
+    private static void Pose(ColliderShape s, out JQuaternion orientation, out JVector position)
+    {
+        var c = s.Collider;
+        if (c.gridOnly)
+        {
+            orientation = c.gridOrientation;
+            position = c.gridPosition;
+            return;
+        }
+        orientation = s.RigidBody.Orientation;
+        position = s.RigidBody.Position;
     }
 
     // ---- collisions ----

@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
         {
             var c = dirtyStatics[i];
             c.staticDirty = false;
-            if (c.staticBody is null) continue;   // parked ones too: they come back where their object is
+            if (c.staticBody is null && !c.gridOnly) continue;   // parked ones too: they come back where their object is
             var t = c.Transform;
             if (t.LossyScale != c.bakedScale)
             {
@@ -27,8 +27,16 @@ public sealed partial class PhysicsWorld
                 Log.Error($"{c.GetType().Name} on '{c.Name}': position {p} is not finite; the collider stays where it was.");
                 continue;
             }
-            c.staticBody.Position = Conv.J(p);
-            c.staticBody.Orientation = Conv.J(t.Rotation);
+            if (c.staticBody is { } sb)
+            {
+                sb.Position = Conv.J(p);
+                sb.Orientation = Conv.J(t.Rotation);
+            }
+            else
+            {
+                c.gridPosition = Conv.J(p);
+                c.gridOrientation = Conv.J(t.Rotation);
+            }
             if (c.inGrid)
             {
                 GridRemove(c);

@@ -27,6 +27,16 @@ public sealed partial class PhysicsWorld
 
     private static JBoundingBox BoxOf(Collider c)
     {
+        if (c.gridOnly)
+        {
+            c.shapes[0].CalculateBoundingBox(c.gridOrientation, c.gridPosition, out var g);
+            for (int i = 1; i < c.shapes.Count; i++)
+            {
+                c.shapes[i].CalculateBoundingBox(c.gridOrientation, c.gridPosition, out var more);
+                JBoundingBox.CreateMerged(g, more, out g);
+            }
+            return g;
+        }
         var box = c.shapes[0].WorldBoundingBox;
         for (int i = 1; i < c.shapes.Count; i++) JBoundingBox.CreateMerged(box, c.shapes[i].WorldBoundingBox, out box);
         return box;

@@ -11,4 +11,10 @@ public sealed class MeshRenderer : Component
     public int SecondMaterialStart { get; set; } = -1;
 
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>
+    /// Drawn from its own copy on the GPU however small, never merged with others each frame: for meshes
+    /// that stay put and change seldom (the sand's chunks), which a merge would copy every frame for nothing.
+    /// </summary>
+    public bool KeepOnGpu { get; set; }
 }

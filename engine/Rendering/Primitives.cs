@@ -15,6 +15,10 @@ public static class Primitives
     private static readonly Lazy<Mesh> cone = new(() => BuildCylinder(16, 0.5f, 0f, "cone"));
     private static readonly Lazy<Mesh> capsule = new(() => BuildCapsule(16, 6));
     private static readonly Lazy<Mesh> plane = new(() => BuildPlane());
+    private static readonly Lazy<Mesh> lowSphere = new(() => BuildSphere(8, 6));
+    private static readonly Lazy<Mesh> lowCylinder = new(() => BuildCylinder(8, 0.5f, 0.5f, "low cylinder"));
+    private static readonly Lazy<Mesh> lowCone = new(() => BuildCylinder(8, 0.5f, 0f, "low cone"));
+    private static readonly Lazy<Mesh> lowCapsule = new(() => BuildCapsule(8, 3));
 
     public static Mesh Box => box.Value;
     public static Mesh Sphere => sphere.Value;
@@ -23,6 +27,13 @@ public static class Primitives
     public static Mesh Capsule => capsule.Value;
     /// <summary>A 1 x 1 quad in the xz plane facing +y.</summary>
     public static Mesh Plane => plane.Value;
+
+    // The same shapes with fewer segments, for parts a few pixels wide (the limbs and props of a crowd of
+    // characters), where the eye cannot tell and the triangles add up.
+    public static Mesh LowSphere => lowSphere.Value;
+    public static Mesh LowCylinder => lowCylinder.Value;
+    public static Mesh LowCone => lowCone.Value;
+    public static Mesh LowCapsule => lowCapsule.Value;
 
     // Orientation check: with +x right, +y up, +z forward the coordinate frame is left-handed in
     // appearance, so "counter-clockwise seen from outside" means (b - a) x (c - a) points inward in

@@ -180,7 +180,7 @@ public static class Rigs
 
     private static SceneObject AddMesh(SceneObject parent, string name, Shape shape, Vector3 center, Vector3 size, Material material)
     {
-        var mesh = shape switch { Shape.Box => Primitives.Box, Shape.Sphere => Primitives.Sphere, _ => Primitives.Capsule };
+        var mesh = shape switch { Shape.Box => Primitives.Box, Shape.Sphere => Primitives.LowSphere, _ => Primitives.LowCapsule };
         // The capsule primitive is two units tall: halve the height so the size reads as the finished length.
         if (shape == Shape.Capsule) size = new Vector3(size.X, size.Y * 0.5f, size.Z);
         return AddMesh(parent, name, mesh, center, size, material);
@@ -192,11 +192,11 @@ public static class Rigs
     public static SceneObject AddSword(SceneObject hand, string name)
     {
         var sword = hand.Scene.CreateObject(name, new Vector3(0, -0.07f, 0), hand.Transform);
-        AddMesh(sword, "Grip", Primitives.Cylinder, new(0, 0, 0), new(0.035f, 0.14f, 0.035f), Wood, new(90, 0, 0));
-        AddMesh(sword, "Pommel", Primitives.Sphere, new(0, 0, -0.08f), new(0.05f, 0.05f, 0.05f), GoldTrim);
+        AddMesh(sword, "Grip", Primitives.LowCylinder, new(0, 0, 0), new(0.035f, 0.14f, 0.035f), Wood, new(90, 0, 0));
+        AddMesh(sword, "Pommel", Primitives.LowSphere, new(0, 0, -0.08f), new(0.05f, 0.05f, 0.05f), GoldTrim);
         AddMesh(sword, "Guard", Primitives.Box, new(0, 0, 0.08f), new(0.2f, 0.035f, 0.035f), GoldTrim);
         AddMesh(sword, "Blade", Primitives.Box, new(0, 0, 0.42f), new(0.06f, 0.015f, 0.62f), Steel);
-        AddMesh(sword, "Tip", Primitives.Cone, new(0, 0, 0.76f), new(0.06f, 0.07f, 0.015f), Steel, new(90, 0, 0));
+        AddMesh(sword, "Tip", Primitives.LowCone, new(0, 0, 0.76f), new(0.06f, 0.07f, 0.015f), Steel, new(90, 0, 0));
         return sword;
     }
 
@@ -204,10 +204,10 @@ public static class Rigs
     public static SceneObject AddPickaxe(SceneObject hand, string name)
     {
         var pick = hand.Scene.CreateObject(name, new Vector3(0, -0.07f, 0), hand.Transform);
-        AddMesh(pick, "Handle", Primitives.Cylinder, new(0, 0, 0.2f), new(0.04f, 0.62f, 0.04f), Wood, new(90, 0, 0));
+        AddMesh(pick, "Handle", Primitives.LowCylinder, new(0, 0, 0.2f), new(0.04f, 0.62f, 0.04f), Wood, new(90, 0, 0));
         AddMesh(pick, "HeadCore", Primitives.Box, new(0, 0, 0.5f), new(0.07f, 0.07f, 0.08f), DarkSteel);
-        AddMesh(pick, "PointUp", Primitives.Cone, new(0, 0.14f, 0.5f), new(0.06f, 0.22f, 0.06f), Steel);
-        AddMesh(pick, "PointDown", Primitives.Cone, new(0, -0.14f, 0.5f), new(0.06f, 0.22f, 0.06f), Steel, new(180, 0, 0));
+        AddMesh(pick, "PointUp", Primitives.LowCone, new(0, 0.14f, 0.5f), new(0.06f, 0.22f, 0.06f), Steel);
+        AddMesh(pick, "PointDown", Primitives.LowCone, new(0, -0.14f, 0.5f), new(0.06f, 0.22f, 0.06f), Steel, new(180, 0, 0));
         return pick;
     }
 
@@ -215,8 +215,8 @@ public static class Rigs
     public static SceneObject AddHelmet(SceneObject head, string name)
     {
         var helmet = head.Scene.CreateObject(name, new Vector3(0, 0.17f, 0), head.Transform);
-        AddMesh(helmet, "Dome", Primitives.Sphere, new(0, 0.04f, -0.005f), new(0.32f, 0.28f, 0.32f), Steel);
-        AddMesh(helmet, "Rim", Primitives.Cylinder, new(0, -0.0f, 0), new(0.34f, 0.03f, 0.34f), DarkSteel);
+        AddMesh(helmet, "Dome", Primitives.LowSphere, new(0, 0.04f, -0.005f), new(0.32f, 0.28f, 0.32f), Steel);
+        AddMesh(helmet, "Rim", Primitives.LowCylinder, new(0, -0.0f, 0), new(0.34f, 0.03f, 0.34f), DarkSteel);
         AddMesh(helmet, "NoseGuard", Primitives.Box, new(0, -0.05f, 0.16f), new(0.03f, 0.1f, 0.02f), DarkSteel);
         AddMesh(helmet, "Crest", Primitives.Box, new(0, 0.19f, -0.01f), new(0.03f, 0.06f, 0.26f), new Material(new Color(0.8f, 0.15f, 0.12f)));
         return helmet;
@@ -226,11 +226,11 @@ public static class Rigs
     public static void AddEnemyMarks(HumanoidRig rig, Color hornColor)
     {
         var horn = new Material(hornColor);
-        AddMesh(rig.Head, "Horn.L", Primitives.Cone, new(-0.1f, 0.3f, 0.02f), new(0.07f, 0.16f, 0.07f), horn, new(0, 0, 25));
-        AddMesh(rig.Head, "Horn.R", Primitives.Cone, new(0.1f, 0.3f, 0.02f), new(0.07f, 0.16f, 0.07f), horn, new(0, 0, -25));
+        AddMesh(rig.Head, "Horn.L", Primitives.LowCone, new(-0.1f, 0.3f, 0.02f), new(0.07f, 0.16f, 0.07f), horn, new(0, 0, 25));
+        AddMesh(rig.Head, "Horn.R", Primitives.LowCone, new(0.1f, 0.3f, 0.02f), new(0.07f, 0.16f, 0.07f), horn, new(0, 0, -25));
         var chest = rig[Bones.Chest];
-        AddMesh(chest, "Spike.L", Primitives.Cone, new(-0.22f, 0.32f, 0), new(0.09f, 0.14f, 0.09f), horn, new(0, 0, 40));
-        AddMesh(chest, "Spike.R", Primitives.Cone, new(0.22f, 0.32f, 0), new(0.09f, 0.14f, 0.09f), horn, new(0, 0, -40));
+        AddMesh(chest, "Spike.L", Primitives.LowCone, new(-0.22f, 0.32f, 0), new(0.09f, 0.14f, 0.09f), horn, new(0, 0, 40));
+        AddMesh(chest, "Spike.R", Primitives.LowCone, new(0.22f, 0.32f, 0), new(0.09f, 0.14f, 0.09f), horn, new(0, 0, -40));
         var jaw = new Material(new Color(0.12f, 0.05f, 0.06f));
         AddMesh(rig.Head, "Maw", Primitives.Box, new(0, 0.07f, 0.13f), new(0.12f, 0.03f, 0.02f), jaw);
     }
@@ -239,7 +239,7 @@ public static class Rigs
     public static SceneObject AddHair(SceneObject head, Color color)
     {
         var hair = new Material(color);
-        var top = AddMesh(head, "Hair", Primitives.Sphere, new(0, 0.2f, -0.02f), new(0.3f, 0.2f, 0.3f), hair);
+        var top = AddMesh(head, "Hair", Primitives.LowSphere, new(0, 0.2f, -0.02f), new(0.3f, 0.2f, 0.3f), hair);
         AddMesh(head, "Fringe", Primitives.Box, new(0, 0.27f, 0.1f), new(0.22f, 0.05f, 0.08f), hair, new(-20, 0, 0));
         return top;
     }
@@ -249,8 +249,8 @@ public static class Rigs
     {
         var hat = head.Scene.CreateObject(name, new Vector3(0, 0.22f, 0), head.Transform);
         var yellow = new Material(new Color(0.98f, 0.78f, 0.1f));
-        AddMesh(hat, "Crown", Primitives.Sphere, new(0, 0.02f, 0), new(0.3f, 0.2f, 0.3f), yellow);
-        AddMesh(hat, "Brim", Primitives.Cylinder, new(0, -0.02f, 0.02f), new(0.36f, 0.02f, 0.38f), yellow);
+        AddMesh(hat, "Crown", Primitives.LowSphere, new(0, 0.02f, 0), new(0.3f, 0.2f, 0.3f), yellow);
+        AddMesh(hat, "Brim", Primitives.LowCylinder, new(0, -0.02f, 0.02f), new(0.36f, 0.02f, 0.38f), yellow);
         return hat;
     }
 
@@ -269,12 +269,12 @@ public static class Rigs
         AddMesh(root, "Boom", Primitives.Box, new(-0.1f, 2.1f, 0), new(0.9f, 0.14f, 0.2f), frame);
         var head = scene.CreateObject(Bones.DrillHead, new Vector3(0.2f, 1.6f, 0), root.Transform);
         AddMesh(head, "Motor", Primitives.Box, new(0, 0.15f, 0), new(0.45f, 0.4f, 0.45f), frame);
-        AddMesh(head, "Exhaust", Primitives.Cylinder, new(0.12f, 0.45f, 0.12f), new(0.08f, 0.25f, 0.08f), DarkSteel);
+        AddMesh(head, "Exhaust", Primitives.LowCylinder, new(0.12f, 0.45f, 0.12f), new(0.08f, 0.25f, 0.08f), DarkSteel);
         var bit = scene.CreateObject(Bones.DrillBit, new Vector3(0, -0.05f, 0), head.Transform);
-        AddMesh(bit, "Shaft", Primitives.Cylinder, new(0, -0.45f, 0), new(0.12f, 0.9f, 0.12f), Steel);
+        AddMesh(bit, "Shaft", Primitives.LowCylinder, new(0, -0.45f, 0), new(0.12f, 0.9f, 0.12f), Steel);
         AddMesh(bit, "Flute.A", Primitives.Box, new(0, -0.55f, 0), new(0.26f, 0.06f, 0.05f), Steel, new(0, 0, 0));
         AddMesh(bit, "Flute.B", Primitives.Box, new(0, -0.75f, 0), new(0.05f, 0.06f, 0.26f), Steel, new(0, 0, 0));
-        AddMesh(bit, "Point", Primitives.Cone, new(0, -1.05f, 0), new(0.16f, 0.3f, 0.16f), DarkSteel, new(180, 0, 0));
+        AddMesh(bit, "Point", Primitives.LowCone, new(0, -1.05f, 0), new(0.16f, 0.3f, 0.16f), DarkSteel, new(180, 0, 0));
         return root.AddComponent(new Animator { Controller = Clips.DrillMachine });
     }
 }

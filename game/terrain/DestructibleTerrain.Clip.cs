@@ -24,6 +24,19 @@ public sealed partial class DestructibleTerrain
     /// </summary>
     public float ExecuteClip(IClip clip)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        float removed = Clip(clip);
+        LastClipTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        ClipCount++;
+        return removed;
+    }
+
+    /// <summary>How many clips this terrain has run, and the time the last one took (stopwatch ticks), for measurements.</summary>
+    public int ClipCount { get; private set; }
+    public long LastClipTicks { get; private set; }
+
+    private float Clip(IClip clip)
+    {
         UpdateEpsilon();
         var vertices = clip.GetVertices();
         var bounds = clip.GetBounds();

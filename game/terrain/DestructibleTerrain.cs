@@ -50,6 +50,7 @@ public sealed partial class DestructibleTerrain : Component
         // meets them to find the terrain and to throw one dirt piece per block.
         for (int i = 0; i < blocks.Length; i++)
             blocks[i].SceneObject.AddComponent(new BoxCollider { IsTrigger = true });
+        BuildChunks();
     }
 
     /// <summary>The terrain object's world x and y; clippers subtract it from a world position.</summary>

@@ -27,6 +27,9 @@ public class DesktopOptionsTests
         Assert.True(h.Headless && h.Autoplay);
         Assert.Equal(2.5f, h.Seconds);
         Assert.False(o.Autoplay);
+
+        Assert.True(AppOptions.TryParse(["--scene", "stress", "--chars", "12", "--field", "40x60", "--dig"], out var st, out error), error);
+        Assert.Equal((true, 12, 40, 60, true), (st.StressScene, st.Characters, st.FieldColumns, st.FieldRows, st.Dig));
     }
 
     /// <summary>
@@ -65,6 +68,13 @@ public class DesktopOptionsTests
     [InlineData("--scene", 2, "--scene", "")]
     [InlineData("--scene moon", 2, "--scene", "moon")]
     [InlineData("--scene Rocks", 2, "--scene", "")]
+    [InlineData("--scene arena", 2, "--scene", "arena")]
+    [InlineData("--scene stress --chars -3", 2, "--chars", "")]
+    [InlineData("--scene stress --field 100", 2, "--field", "")]
+    [InlineData("--scene stress --field 2x2", 2, "--field", "")]
+    [InlineData("--field 50x50", 2, "--field", "--scene stress")]
+    [InlineData("--dig", 2, "--field", "--dig")]
+    [InlineData("--scene stress --chars 12 --field 40x60 --dig", -1, "", "")]
     [InlineData("--help", 0, "usage:", "--screenshot FILE.png")]
     [InlineData("-h --seed 3", 0, "usage:", "")]
     [InlineData("--fps 0 --window 640x360 --frames 2", -1, "", "")]
