@@ -7,8 +7,30 @@ namespace Digsite.App;
 public sealed record AppOptions
 {
     public const string Usage =
-        "usage: digsite [--window WxH] [--fullscreen] [--seed N] [--scene level|rocks|stress] [--frames N] [--screenshot FILE] [--stats] [--autoplay] [--headless --seconds S]"
-        + " [--chars N] [--field WxH] [--dig]";
+        "usage: digsite [--window WxH] [--fullscreen] [--fps N] [--seed N] [--scene level|rocks|stress] [--frames N] [--screenshot FILE.png] [--stats] [--autoplay] [--headless --seconds S]"
+        + " [--chars N] [--field WxH] [--dig]  (--help explains them)";
+
+    public const float MaxSeconds = 86400f;
+
+    /// <summary>Every option with what it means and its default, as <c>--help</c> prints them.</summary>
+    public static readonly (string option, string meaning)[] HelpLines =
+    [
+        ("--window WxH", $"window size, from {DesktopGame.MinWidth}x{DesktopGame.MinHeight} up to 7680x7680; larger than the screen opens at the screen's size (default 1280x720; the window is resizable)"),
+        ("--fullscreen", "start fullscreen; F11 switches (default: a window)"),
+        ("--fps N", $"at most N frames a second, without vsync; 0 for no cap (default: vsync at the display's rate, at most {FrameCap.UnsyncedRate} where vsync is not honoured)"),
+        ("--seed N", "seed of the game's random numbers, a whole number (default 1)"),
+        ("--scene NAME", $"the scene to play: {string.Join(" or ", SceneSetup.Scenes.Select(x => x.name))} (default {SceneSetup.Level}, the first level)"),
+        ("--frames N", "run N frames, then exit (default: run until the window closes)"),
+        ("--screenshot FILE.png", "save the last frame as a PNG file; needs --frames (default: none)"),
+        ("--stats", "print frame, update, physics and render times and object counts at exit (default: off; F3 shows them live)"),
+        ("--autoplay", "the bot plays, through the same input a person gives: a demo in the window, a whole game headless (default: off, you play)"),
+        ("--headless", "no window: simulate game time as fast as possible and print the milestones, a summary and the state hash (default: off)"),
+        ("--seconds S", $"game time a --headless run simulates, more than 0 and at most {MaxSeconds:0} (default 10)"),
+        ("--chars N", "characters walking on the stress scene, or in front of the start on the level, from 0 to 500 (default 30, on the stress scene only)"),
+        ("--field WxH", "the stress scene's sand field in blocks, from 4x4 up to 400x400 (default 100x100)"),
+        ("--dig", "the stress scene's characters dig as they walk (default: off)"),
+        ("--help", "print this and exit"),
+    ];
 
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -23,6 +45,9 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public bool Stats { get; init; }
     public bool Headless { get; init; }
+
+    /// <summary>Frame cap; null: vsync (see <see cref="DesktopOptions.FrameRate"/>).</summary>
+    public int? FrameRate { get; init; }
 
     /// <summary>The bot plays, through the same input a person gives: a demo in the window, a whole game headless.</summary>
     public bool Autoplay { get; init; }
@@ -45,16 +70,45 @@ public sealed record AppOptions
     public DesktopOptions Window => new()
     {
         Width = Width, Height = Height, Fullscreen = Fullscreen, Frames = Frames, Screenshot = Screenshot, Stats = Stats,
+        FrameRate = FrameRate,
     };
 
+    /// <summary>The full help: the usage line, then one line per option.</summary>
+    public static string HelpText()
+    {
+        int width = HelpLines.Max(h => h.option.Length) + 2;
+        var lines = HelpLines.Select(h => "  " + h.option.PadRight(width) + h.meaning);
+        return Usage + "\n" + string.Join("\n", lines) + "\n";
+    }
+
     /// <summary>
-    /// Parses the arguments. On failure <paramref name="error"/> is one line that names the offending option.
+    /// Handles what ends the program before it starts: a bad command line (the error and the usage line,
+    /// exit code 2) or <c>--help</c> (the help, exit code 0). Null when the game should run with <paramref name="options"/>.
+    /// </summary>
+    public static int? EarlyExit(IReadOnlyList<string> args, TextWriter output, TextWriter errors, out AppOptions options)
+    {
+        if (!TryParse(args, out options, out var error))
+        {
+            errors.WriteLine($"digsite: {error}");
+            errors.WriteLine(Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            output.Write(HelpText());
+            return 0;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Parses the arguments. On failure <paramref name="error"/> is one line that starts with the offending option.
     /// </summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
     {
         options = new AppOptions();
         error = "";
-        bool secondsGiven = false, stressGiven = false;
+        var seen = new HashSet<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -63,22 +117,33 @@ public sealed record AppOptions
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
                 return args[++i];
             }
-            switch (a)
+            string name = a == "-h" ? "--help" : a;
+            if (name.StartsWith("--", StringComparison.Ordinal) && !seen.Add(name))
+                return Fail(out error, $"{name} is given twice; give each option once");
+            switch (name)
             {
-                case "--help" or "-h":
+                case "--help":
                     options = options with { Help = true };
                     break;
                 case "--window":
                 {
                     var v = Value();
                     if (v is null || !TryParseSize(v, out int w, out int h))
-                        return Fail(out error, $"--window needs a size like 1280x720 (from 320x240 up to 7680x7680), got '{v ?? ""}'");
+                        return Fail(out error, $"--window needs a size like 1280x720 (from {DesktopGame.MinWidth}x{DesktopGame.MinHeight} up to 7680x7680), got '{v ?? ""}'");
                     options = options with { Width = w, Height = h };
                     break;
                 }
                 case "--fullscreen":
                     options = options with { Fullscreen = true };
                     break;
+                case "--fps":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps is > 0 and < 10 || fps > 1000)
+                        return Fail(out error, $"--fps needs 0 (no cap) or a rate from 10 to 1000 frames a second, got '{v ?? ""}'");
+                    options = options with { FrameRate = fps };
+                    break;
+                }
                 case "--seed":
                 {
                     var v = Value();
@@ -108,6 +173,7 @@ public sealed record AppOptions
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--screenshot needs a file name, e.g. shot.png");
                     if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail(out error, $"--screenshot writes PNG files only, got '{v}'");
+                    if (Path.GetFileNameWithoutExtension(v).Trim().Length == 0) return Fail(out error, $"--screenshot needs a name before '.png', got '{v}'");
                     options = options with { Screenshot = v };
                     break;
                 }
@@ -123,10 +189,9 @@ public sealed record AppOptions
                 case "--seconds":
                 {
                     var v = Value();
-                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0) || s > 86400)
-                        return Fail(out error, $"--seconds needs a positive number of seconds, got '{v ?? ""}'");
+                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0) || s > MaxSeconds)
+                        return Fail(out error, $"--seconds needs a number of seconds more than 0 and at most {MaxSeconds:0}, got '{v ?? ""}'");
                     options = options with { Seconds = s };
-                    secondsGiven = true;
                     break;
                 }
                 case "--chars":
@@ -145,23 +210,31 @@ public sealed record AppOptions
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w is < 4 or > 400 || h is < 4 or > 400)
                         return Fail(out error, $"--field needs a size in blocks like 100x100 (from 4x4 up to 400x400), got '{v ?? ""}'");
                     options = options with { FieldColumns = w, FieldRows = h };
-                    stressGiven = true;
                     break;
                 }
                 case "--dig":
                     options = options with { Dig = true };
-                    stressGiven = true;
                     break;
                 default:
-                    return Fail(out error, $"unknown option '{a}'");
+                    return Fail(out error, $"unknown option '{a}' (--help lists them)");
             }
         }
-        if (stressGiven && !options.StressScene) return Fail(out error, "--field and --dig only work with --scene stress");
-        if (secondsGiven && !options.Headless) return Fail(out error, "--seconds only works with --headless");
-        if (options.Headless && options.Screenshot is not null) return Fail(out error, "--screenshot needs a window; it cannot be used with --headless");
-        if (options.Headless && options.Frames is not null) return Fail(out error, "--frames needs a window; use --seconds with --headless");
+        if ((seen.Contains("--field") || seen.Contains("--dig")) && !options.StressScene)
+            return Fail(out error, "--field and --dig only work with --scene stress");
+        if (seen.Contains("--seconds") && !options.Headless) return Fail(out error, "--seconds only works with --headless");
+        if (options.Headless)
+        {
+            foreach (var windowOnly in WindowOptions)
+                if (seen.Contains(windowOnly))
+                    return Fail(out error, $"{windowOnly} only works with a window; it cannot be used with --headless" + (windowOnly == "--frames" ? " (use --seconds)" : ""));
+        }
+        if (options.Screenshot is not null && options.Frames is null)
+            return Fail(out error, "--screenshot needs --frames N, to know which frame to save");
         return true;
     }
+
+    /// <summary>Options that only mean something with a window.</summary>
+    private static readonly string[] WindowOptions = ["--window", "--fullscreen", "--fps", "--frames", "--screenshot"];
 
     private static bool Fail(out string error, string message)
     {
@@ -176,6 +249,6 @@ public sealed record AppOptions
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w is >= 320 and <= 7680 && h is >= 240 and <= 7680;
+            && w >= DesktopGame.MinWidth && w <= 7680 && h >= DesktopGame.MinHeight && h <= 7680;
     }
 }

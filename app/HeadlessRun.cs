@@ -48,7 +48,7 @@ public static class HeadlessRun
             $"headless: simulated {scene.Time.FrameClock:0.00} s of game time ({scene.Time.FrameCount} frames, {scene.Time.StepCount} physics steps) in {wall:0.000} s ({scene.Time.FrameClock / Math.Max(wall, 1e-9):0} x real time); {scene.ObjectCount} objects, {scene.ComponentCount} ticking components"));
         if (options.Stats)
         {
-            output.Write(stats.Summary(SceneSetup.DigSummary(scene)));
+            output.Write(stats.Summary(SceneSetup.DigSummary(scene), string.Create(CultureInfo.InvariantCulture, $"frames: {stats.Count} run, all measured")));
             if (stats.Count > warmFrames)
                 output.WriteLine($"garbage collections after the first 10 s: {GC.CollectionCount(0) - gen0} (of which full: {GC.CollectionCount(2) - gen2})");
         }

@@ -14,17 +14,7 @@ using var logSink = Log.AddSink(entry =>
     if (entry.Level != LogLevel.Info) Console.Error.WriteLine($"digsite: {entry.Level.ToString().ToLowerInvariant()}: {entry.Message}");
 });
 
-if (!AppOptions.TryParse(args, out var options, out var error))
-{
-    Console.Error.WriteLine($"digsite: {error}");
-    Console.Error.WriteLine(AppOptions.Usage);
-    return 2;
-}
-if (options.Help)
-{
-    Console.WriteLine(AppOptions.Usage);
-    return 0;
-}
+if (AppOptions.EarlyExit(args, Console.Out, Console.Error, out var options) is int early) return early;
 
 try
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Digsite.Desktop.Audio;
+using Digsite.Desktop.UI;
+using Digsite.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using MouseButton = Raylib_cs.MouseButton;
@@ -16,7 +18,7 @@ public sealed partial class DesktopGame
     private static readonly string[] VolumeLabels = BuildVolumeLabels();
     private readonly object[] soundOwners = [new(), new(), new()];
     private DesktopAudio? audio;
-    private bool draggingVolume, soundWasDown, mutePressed;
+    private bool draggingVolume, mutePressed;
 
     private DesktopAudio StartAudio() => audio = DesktopAudio.Start();
 
@@ -25,14 +27,19 @@ public sealed partial class DesktopGame
     private void HandleSoundKeys()
     {
         if (audio is null) return;
-        if (IsKeyPressed(KeyboardKey.M)) ToggleMute();
+        if (devices.Pressed(KeyboardKey.M)) ToggleMute();
         if (!paused)
         {
             draggingVolume = mutePressed = false;
             return;
         }
-        if (IsKeyPressed(KeyboardKey.Minus) || IsKeyPressed(KeyboardKey.KpSubtract)) SetVolume(audio.Volume - VolumeStep * 2, click: true);
-        if (IsKeyPressed(KeyboardKey.Equal) || IsKeyPressed(KeyboardKey.KpAdd)) SetVolume(audio.Volume + VolumeStep * 2, click: true);
+        if (devices.Pressed(KeyboardKey.Minus) || devices.Pressed(KeyboardKey.KpSubtract)) StepVolume(-1);
+        if (devices.Pressed(KeyboardKey.Equal) || devices.Pressed(KeyboardKey.KpAdd)) StepVolume(1);
+    }
+
+    private void StepVolume(int direction)
+    {
+        if (audio is not null) SetVolume(audio.Volume + direction * VolumeStep * 2, click: true);
     }
 
     private void ToggleMute()
@@ -57,16 +64,12 @@ public sealed partial class DesktopGame
     }
 
     /// <summary>The pause menu's sound row below its buttons: "Volume N%", a slider, and a mute button.</summary>
-    private void DrawSoundControls(Vector2 window)
+    private void DrawSoundControls(float cx, float top, float s, Vector2 mouse, bool pointerMoved)
     {
         if (audio is null) return;
-        float s = ui.HudScale;
-        float cx = window.X * 0.5f, top = window.Y * 0.5f + 196 * s, height = 52 * s, mid = top + height * 0.5f;
-        var mouse = GetMousePosition();
-        bool down = IsMouseButtonDown(MouseButton.Left);
-        bool pressedNow = IsMouseButtonPressed(MouseButton.Left) || (down && !soundWasDown);
-        bool releasedNow = IsMouseButtonReleased(MouseButton.Left) || (!down && soundWasDown);
-        soundWasDown = down;
+        float height = 52 * s, mid = top + height * 0.5f;
+        var left = MouseButton.Left;
+        bool down = devices.MouseDown(left), pressedNow = devices.MousePressed(left), releasedNow = devices.MouseReleased(left);
 
         var dim = new RColor(255, 255, 255, audio.Muted ? 140 : 255);
         var label = fonts.Utf8(soundOwners[0], VolumeLabels[(int)MathF.Round(audio.Volume / VolumeStep)]);
@@ -75,6 +78,8 @@ public sealed partial class DesktopGame
 
         var track = new Rectangle(cx - 140 * s, mid - 7 * s, 220 * s, 14 * s);
         var grab = new Rectangle(track.X - 14 * s, top, track.Width + 28 * s, height);
+        if (pointerMoved && CheckCollisionPointRec(mouse, grab)) pauseMenu.Point(PauseMenu.Volume);
+        if (pauseMenu.Focus.Index == PauseMenu.Volume) UIRenderer.DrawFocusRing(new UIRect(grab.X, grab.Y, grab.Width, grab.Height), s);
         if (pressedNow && CheckCollisionPointRec(mouse, grab)) draggingVolume = true;
         if (draggingVolume)
         {
@@ -92,6 +97,7 @@ public sealed partial class DesktopGame
 
         var button = new Rectangle(cx + 110 * s, top + 3 * s, 170 * s, height - 6 * s);
         bool hover = CheckCollisionPointRec(mouse, button);
+        if (hover && pointerMoved) pauseMenu.Point(PauseMenu.Mute);
         if (pressedNow && hover) mutePressed = true;
         if (releasedNow)
         {
@@ -100,6 +106,7 @@ public sealed partial class DesktopGame
         }
         var face = mutePressed && hover ? new RColor(200, 190, 150, 255) : hover ? new RColor(255, 244, 200, 255) : new RColor(240, 240, 240, 255);
         DrawRectangleRounded(button, 0.35f, 8, face);
+        if (pauseMenu.Focus.Index == PauseMenu.Mute) UIRenderer.DrawFocusRing(new UIRect(button.X, button.Y, button.Width, button.Height), s);
         var text = fonts.Utf8(soundOwners[1], audio.Muted ? "Unmute (M)" : "Mute (M)");
         float buttonText = 24 * s;
         var m = fonts.Measure(text, buttonText);

@@ -32,6 +32,11 @@ public sealed partial class DesktopGame : IDisposable
     private FontCache fonts = null!;
     private UIRenderer ui = null!;
     private readonly DesktopInput input = new();
+    private readonly DeviceEvents devices = new();
+    private readonly PauseMenu pauseMenu = new();
+    private readonly FrameCap cap;
+    private readonly Action pollDevices;
+    private DisplayWatchdog? watchdog;
     private readonly FrameStats stats = new();
     private readonly ShadowBudget shadowBudget = new();
     private Scene scene;
@@ -44,6 +49,8 @@ public sealed partial class DesktopGame : IDisposable
         this.options = options;
         this.createScene = createScene;
         automated = options.Frames is not null;
+        cap = new FrameCap(options.FrameRate ?? FrameCap.UnsyncedRate);
+        pollDevices = PollDevices;
         // Asking for statistics shows them live too.
         showStats = options.Stats;
         scene = createScene();
@@ -66,9 +73,9 @@ public sealed partial class DesktopGame : IDisposable
         // GLFW's complaints about a missing display would only repeat our own one-line message.
         SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
-        if (!automated) flags |= ConfigFlags.VSyncHint;
+        if (options.FrameRate is null) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        if (!WindowProbe.CanOpenWindow()) throw new NoDisplayException(NoDisplayMessage);
+        if (WindowProbe.Problem() is { } problem) throw new NoDisplayException(problem);
         try
         {
             InitWindow(options.Width, options.Height, "Digsite");
@@ -79,9 +86,11 @@ public sealed partial class DesktopGame : IDisposable
         }
         if (!IsWindowReady()) throw new NoDisplayException(NoDisplayMessage);
         windowOpen = true;
+        watchdog = new DisplayWatchdog(Console.Error);
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(480, 270);
+        SetWindowMinSize(MinWidth, MinHeight);
         SetTargetFPS(0);
+        FitToScreen();
         if (options.Fullscreen) ToggleBorderlessWindowed();
         try
         {
@@ -96,9 +105,37 @@ public sealed partial class DesktopGame : IDisposable
         wasFocused = IsWindowFocused();
     }
 
+    /// <summary>Smallest window the game lays out for (the command line holds to it too).</summary>
+    public const int MinWidth = 480, MinHeight = 270;
+
+    /// <summary>A window asked for larger than the screen opens at the screen's size, with a note.</summary>
+    private void FitToScreen()
+    {
+        int monitor = GetCurrentMonitor();
+        int sw = GetMonitorWidth(monitor), sh = GetMonitorHeight(monitor);
+        if (sw <= 0 || sh <= 0 || (options.Width <= sw && options.Height <= sh)) return;
+        int w = Math.Min(options.Width, sw), h = Math.Min(options.Height, sh);
+        SetWindowSize(w, h);
+        SetWindowPosition(0, 0);
+        Log.Warning($"--window {options.Width}x{options.Height} is larger than the screen ({sw}x{sh}); the window opens at {w}x{h}");
+    }
+
+    /// <summary>A poll of the devices between frames, in the pacing wait, so short presses are caught as they happen.</summary>
+    private void PollDevices()
+    {
+        bool minimised = IsWindowMinimized();
+        watchdog?.Beat(minimised);
+        // Minimised, a poll waits for the next window event; the loop's own wait covers that case.
+        if (minimised) return;
+        RaylibDevices.BeforePoll(devices);
+        PollInputEvents();
+        RaylibDevices.AfterPoll(devices);
+    }
+
     private int Loop()
     {
         long last = Stopwatch.GetTimestamp();
+        watchdog?.Beat();
         int frames = 0;
         int exitCode = 0;
         while (!quit && !WindowShouldClose())
@@ -107,20 +144,31 @@ public sealed partial class DesktopGame : IDisposable
             double wall = Stopwatch.GetElapsedTime(last, start).TotalSeconds;
             last = start;
 
+            RaylibDevices.BeginFrame(devices);
             HandleWindowKeys();
             var window = new Vector2(GetScreenWidth(), GetScreenHeight());
             // A game played by an input driver (the bot) keeps the devices out of its input model; its own
             // pointer presses reach the buttons the way the mouse's would.
             bool driven = scene.InputDriven;
             var pointer = driven ? scene.Input.PointerPosition : GetMousePosition();
-            bool down = driven ? scene.Input.MouseButtonHeld(Engine.MouseButton.Left) : IsMouseButtonDown(MouseButton.Left);
-            if (paused) ui.Pointer.Reset();
-            else if (driven) ui.Pointer.Update(ui.Items, pointer, down);
-            else ui.Pointer.Update(ui.Items, pointer, down, IsMouseButtonPressed(MouseButton.Left), IsMouseButtonReleased(MouseButton.Left));
-            bool pointerFree = !paused && !ui.Pointer.OverUI && !ui.Pointer.Captured;
-            if (driven) scene.Input.ScreenSize = window;
-            else input.Poll(scene.Input, pointerFree, ui.HudScale);
-            if (paused) input.Release(scene.Input.Joystick);
+            if (paused)
+            {
+                // The game stands still: what is pressed in the menu is the menu's, not the game's next frame.
+                ui.Pointer.Reset();
+                input.Release(scene.Input.Joystick);
+            }
+            else if (driven)
+            {
+                ui.Pointer.Update(ui.Items, pointer, scene.Input.MouseButtonHeld(Engine.MouseButton.Left));
+                scene.Input.ScreenSize = window;
+            }
+            else
+            {
+                var left = Raylib_cs.MouseButton.Left;
+                ui.Pointer.Update(ui.Items, pointer, devices.MouseDown(left), devices.MousePressed(left), devices.MouseReleased(left));
+                bool pointerFree = !ui.Pointer.OverUI && !ui.Pointer.Captured;
+                input.Poll(scene.Input, devices, pointerFree, ui.HudScale);
+            }
 
             // The camera rig frames its view by the window's shape, which only the front end knows.
             if (Camera.Main(scene) is { } viewCamera && window.Y > 0) viewCamera.Aspect = window.X / window.Y;
@@ -144,8 +192,12 @@ public sealed partial class DesktopGame : IDisposable
             long shotStart = Stopwatch.GetTimestamp();
             if (lastFrame && options.Screenshot is not null && !SaveScreenshot(options.Screenshot)) exitCode = 1;
             long shotTicks = Stopwatch.GetTimestamp() - shotStart;
+            // Drawing ends with a poll of the devices, which empties the key queue: read it first.
+            RaylibDevices.BeforePoll(devices);
             EndDrawing();
+            RaylibDevices.AfterPoll(devices);
             double renderMs = Stopwatch.GetElapsedTime(renderStart + shotTicks).TotalMilliseconds;
+            watchdog?.Beat(IsWindowMinimized());
 
             frames++;
             if (frames > WarmupFrames)
@@ -158,21 +210,45 @@ public sealed partial class DesktopGame : IDisposable
             if (scene.QuitRequested) quit = true;
             else if (scene.RestartRequested) Restart();
             if (IsWindowMinimized()) WaitTime(0.05);
+            else cap.Wait(pollDevices);
         }
-        if (options.Stats) Console.Write(stats.Summary(CountsText()));
+        if (options.Stats) Console.Write(stats.Summary(CountsText(), StatsHeader(frames)));
         return exitCode;
     }
 
     private void HandleWindowKeys()
     {
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-        if (IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
-        if (IsKeyPressed(KeyboardKey.Escape)) paused = !paused;
+        if (devices.Pressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (devices.Pressed(KeyboardKey.F3)) showStats = !showStats;
+        if (paused) HandlePauseMenu();
+        else if (devices.PadPressed(GamepadButton.MiddleRight)
+                 || ((devices.Pressed(KeyboardKey.Escape) || devices.PadPressed(GamepadButton.RightFaceRight)) && !ScenePanelOpen()))
+            Pause();
         HandleSoundKeys();
         bool focused = IsWindowFocused();
         // Only a real loss of focus pauses: under a virtual screen the window may never get focus at all.
-        if (wasFocused && !focused && !automated) paused = true;
+        if (wasFocused && !focused && !automated && !paused) Pause();
         wasFocused = focused;
+    }
+
+    /// <summary>
+    /// A panel of buttons in the scene (game over, say) takes Esc and B as its own "back"; the pause menu
+    /// stays on Start, or on Esc once the panel is gone.
+    /// </summary>
+    private bool ScenePanelOpen()
+    {
+        var panels = scene.ActiveComponents<ButtonPanel>();
+        for (int i = 0; i < panels.Count; i++) if (panels[i].IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    private void Pause()
+    {
+        paused = true;
+        pauseMenu.HasSound = audio is not null;
+        pauseMenu.Open();
+        // A pointer resting over the menu does not take the focus until it moves.
+        lastMenuPointer = GetMousePosition();
     }
 
     private void DrawFrame(Vector2 window)
@@ -202,17 +278,33 @@ public sealed partial class DesktopGame : IDisposable
         return ok;
     }
 
+    private string StatsHeader(int frames)
+    {
+        int measured = stats.Count;
+        string pacing = options.FrameRate switch
+        {
+            null => $"vsync, and at most {FrameCap.UnsyncedRate} fps where vsync is not honoured",
+            0 => "no cap",
+            int n => $"at most {n} fps, no vsync",
+        };
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"frames: {frames} run, {measured} measured (the first {Math.Min(frames, WarmupFrames)} left out as warm-up); pacing: {pacing}");
+    }
+
     private void Restart()
     {
+        watchdog?.Beat();
         renderer.ForgetScene();
         ui.Pointer.Reset();
         scene = createScene();
+        watchdog?.Beat();
         paused = false;
     }
 
     public void Dispose()
     {
         if (!windowOpen) return;
+        watchdog?.Dispose();
         renderer?.Dispose();
         fonts?.Dispose();
         CloseWindow();

@@ -8,50 +8,41 @@ using EMouse = Digsite.Engine.MouseButton;
 namespace Digsite.Desktop;
 
 /// <summary>
-/// Copies the keyboard, mouse and first gamepad into the engine's input model once per frame. Movement
+/// Copies the frame's device events (<see cref="DeviceEvents"/>) into the engine's input model. Movement
 /// reaches the game only through the floating joystick: the pointer holds it, and the arrow keys and the
 /// gamepad's left stick set its axes. Letter keys only report themselves; the game gives them meaning.
 /// </summary>
 public sealed class DesktopInput
 {
-    private static readonly (EKey key, KeyboardKey raylib)[] keys = BuildKeyMap();
     private const float StickDeadZone = 0.18f;
     private bool holdingJoystick;
 
     /// <summary>
-    /// Reads the devices. <paramref name="pointerFree"/> is false while the pointer is over a button or an
-    /// overlay, so a press there does not also grab the joystick; <paramref name="hudScale"/> converts window
-    /// pixels to the joystick's reference pixels.
+    /// Hands the frame's devices to the scene. <paramref name="pointerFree"/> is false while the pointer is over
+    /// a button or an overlay, so a press there does not also grab the joystick; <paramref name="hudScale"/>
+    /// converts window pixels to the joystick's reference pixels.
     /// </summary>
-    public void Poll(InputState input, bool pointerFree, float hudScale)
+    public void Poll(InputState input, DeviceEvents devices, bool pointerFree, float hudScale)
     {
-        foreach (var (key, rl) in keys)
-        {
-            // A tap that began and ended between two frames still counts as a press.
-            if (IsKeyPressed(rl) && !IsKeyDown(rl)) input.Tap(key);
-            else input.SetKey(key, IsKeyDown(rl));
-        }
+        ApplyPresses(input, devices);
         var mouse = GetMousePosition();
         input.PointerPosition = mouse;
         input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
-        Button(input, EMouse.Left, Raylib_cs.MouseButton.Left);
-        Button(input, EMouse.Right, Raylib_cs.MouseButton.Right);
-        Button(input, EMouse.Middle, Raylib_cs.MouseButton.Middle);
 
         var stick = input.Joystick;
         var reference = mouse / MathF.Max(hudScale, 1e-3f);
-        if (IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && pointerFree)
+        if (devices.MousePressed(Raylib_cs.MouseButton.Left) && pointerFree)
         {
             stick.Press(reference);
             holdingJoystick = true;
         }
         if (holdingJoystick)
         {
-            if (IsMouseButtonDown(Raylib_cs.MouseButton.Left)) stick.Drag(reference);
+            if (devices.MouseDown(Raylib_cs.MouseButton.Left)) stick.Drag(reference);
             else Release(stick);
         }
 
-        var axes = KeyAxes();
+        var axes = KeyAxes(devices);
         if (IsGamepadAvailable(0))
         {
             var pad = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
@@ -60,15 +51,48 @@ public sealed class DesktopInput
         stick.SetAxes(axes.X, axes.Y);
     }
 
-    private static void Button(InputState input, EMouse button, Raylib_cs.MouseButton rl)
+    /// <summary>The frame's keys and mouse buttons into the scene's input.</summary>
+    public static void ApplyPresses(InputState input, DeviceEvents devices)
     {
-        bool down = IsMouseButtonDown(rl);
-        if (IsMouseButtonPressed(rl) && !down)
+        // Several device keys may report as one engine key (the digit row and the keypad): either counts.
+        for (int k = 1; k < (int)EKey.Count; k++)
         {
-            input.SetMouseButton(button, true);
-            input.SetMouseButton(button, false);
+            var key = (EKey)k;
+            Apply(input, key, devices.KeyPressed(key), devices.KeyHeld(key));
         }
-        else input.SetMouseButton(button, down);
+        for (int b = 0; b < DeviceEvents.MouseButtons; b++)
+        {
+            var rl = (Raylib_cs.MouseButton)b;
+            ApplyButton(input, (EMouse)b, devices.MousePressed(rl), devices.MouseDown(rl));
+        }
+    }
+
+    /// <summary>
+    /// One key of the frame: a press the devices saw since the last frame counts once, even when the key
+    /// was already up again (a tap shorter than a frame) or was let go and pressed again in between.
+    /// </summary>
+    public static void Apply(InputState input, EKey key, bool pressedSinceLastFrame, bool downNow)
+    {
+        if (!pressedSinceLastFrame) input.SetKey(key, downNow);
+        else if (!downNow) input.Tap(key);
+        else
+        {
+            input.SetKey(key, false);
+            input.SetKey(key, true);
+        }
+    }
+
+    /// <summary>One mouse button of the frame, by the same rule as <see cref="Apply"/>.</summary>
+    public static void ApplyButton(InputState input, EMouse button, bool pressedSinceLastFrame, bool downNow)
+    {
+        if (!pressedSinceLastFrame)
+        {
+            input.SetMouseButton(button, downNow);
+            return;
+        }
+        input.SetMouseButton(button, false);
+        input.SetMouseButton(button, true);
+        if (!downNow) input.SetMouseButton(button, false);
     }
 
     /// <summary>Lets go of the joystick (pause, focus loss), so it does not stay pushed.</summary>
@@ -79,26 +103,10 @@ public sealed class DesktopInput
         stick.Release();
     }
 
-    private static Vector2 KeyAxes()
+    private static Vector2 KeyAxes(DeviceEvents devices)
     {
-        float h = (IsKeyDown(KeyboardKey.Right) ? 1f : 0f) - (IsKeyDown(KeyboardKey.Left) ? 1f : 0f);
-        float v = (IsKeyDown(KeyboardKey.Up) ? 1f : 0f) - (IsKeyDown(KeyboardKey.Down) ? 1f : 0f);
+        float h = (devices.Down(KeyboardKey.Right) ? 1f : 0f) - (devices.Down(KeyboardKey.Left) ? 1f : 0f);
+        float v = (devices.Down(KeyboardKey.Up) ? 1f : 0f) - (devices.Down(KeyboardKey.Down) ? 1f : 0f);
         return new Vector2(h, v);
-    }
-
-    private static (EKey, KeyboardKey)[] BuildKeyMap()
-    {
-        var list = new List<(EKey, KeyboardKey)>();
-        for (int i = 0; i < 26; i++) list.Add((EKey.A + i, KeyboardKey.A + i));
-        for (int i = 0; i < 10; i++) list.Add((EKey.Digit0 + i, KeyboardKey.Zero + i));
-        for (int i = 0; i < 12; i++) list.Add((EKey.F1 + i, KeyboardKey.F1 + i));
-        list.AddRange([
-            (EKey.Space, KeyboardKey.Space), (EKey.Enter, KeyboardKey.Enter), (EKey.Escape, KeyboardKey.Escape),
-            (EKey.Tab, KeyboardKey.Tab), (EKey.Backspace, KeyboardKey.Backspace),
-            (EKey.Left, KeyboardKey.Left), (EKey.Right, KeyboardKey.Right), (EKey.Up, KeyboardKey.Up), (EKey.Down, KeyboardKey.Down),
-            (EKey.LeftShift, KeyboardKey.LeftShift), (EKey.RightShift, KeyboardKey.RightShift),
-            (EKey.LeftControl, KeyboardKey.LeftControl), (EKey.RightControl, KeyboardKey.RightControl),
-        ]);
-        return list.ToArray();
     }
 }

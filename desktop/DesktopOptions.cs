@@ -15,4 +15,10 @@ public sealed record DesktopOptions
 
     /// <summary>Shows the timings live and prints their summary at exit.</summary>
     public bool Stats { get; init; }
+
+    /// <summary>
+    /// Null: vsync at the display's rate, and at most <see cref="FrameCap.UnsyncedRate"/> frames a second
+    /// where vsync is not honoured. A number: no vsync, at most that many frames a second; 0: no cap at all.
+    /// </summary>
+    public int? FrameRate { get; init; }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Digsite.Engine;
@@ -23,6 +24,47 @@ public static class FramePacer
         if (paused || minimized || !(wallSeconds > 0)) return 0f;
         if (wallSeconds > StallSeconds) return NominalFrame;
         return (float)wallSeconds;
+    }
+}
+
+/// <summary>
+/// Holds the frame rate to a cap by waiting after each frame, so a game whose vsync is not honoured (a
+/// virtual screen, some drivers) does not draw as fast as the cores allow. Frames are due on a fixed
+/// schedule, so a late wake-up shortens the next wait instead of slowing the rate; a frame that overran
+/// starts the schedule afresh rather than hurrying the next ones. The wait is spent in short sleeps, each
+/// followed by <c>poll</c>, so the devices are read while the game waits.
+/// </summary>
+public sealed class FrameCap
+{
+    /// <summary>The cap when vsync is asked for: vsync holds the display's rate, this catches a vsync that is not honoured.</summary>
+    public const int UnsyncedRate = 144;
+
+    private readonly long periodTicks;
+    private long due;
+
+    /// <param name="rate">Frames per second; 0 or less runs uncapped.</param>
+    public FrameCap(int rate)
+    {
+        Rate = rate;
+        periodTicks = rate > 0 ? Stopwatch.Frequency / rate : 0;
+    }
+
+    public int Rate { get; }
+
+    /// <summary>Waits until the next frame is due, calling <paramref name="poll"/> about once a millisecond meanwhile.</summary>
+    public void Wait(Action? poll)
+    {
+        if (periodTicks <= 0) return;
+        long now = Stopwatch.GetTimestamp();
+        if (due == 0) due = now;
+        long slack = Stopwatch.Frequency / 3000; // a third of a millisecond: closer than a sleep can aim
+        while (due - now > slack)
+        {
+            Thread.Sleep(1);
+            poll?.Invoke();
+            now = Stopwatch.GetTimestamp();
+        }
+        due = now - due > periodTicks ? now + periodTicks : due + periodTicks;
     }
 }
 
@@ -63,10 +105,13 @@ public sealed class FrameStats
     }
 
     /// <summary>Lines for the console: median, 95th, 99th percentile and maximum of each phase.</summary>
-    public string Summary(string counts)
+    public string Summary(string counts) => Summary(counts, $"frames: {Count}");
+
+    /// <summary>The same, under a first line of the caller's (what was run, what was left out).</summary>
+    public string Summary(string counts, string header)
     {
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"frames: {Count}\n");
+        sb.Append(header).Append('\n');
         Line(sb, "frame", frame);
         Line(sb, "update", update);
         Line(sb, "physics", physics);

@@ -27,33 +27,49 @@ public static class WindowProbe
     }
 #pragma warning restore CA2255
 
-    public static bool CanOpenWindow()
+    /// <summary>Longest the probe may take to open its window once the display has answered.</summary>
+    public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(15);
+
+    /// <summary>Null when a window can be opened; else the one line that says why not.</summary>
+    public static string? Problem()
     {
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         // Without any display variable GLFW cannot start; spare the child process.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        if (OperatingSystem.IsLinux() && display.Length == 0
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return false;
+            return DesktopGame.NoDisplayMessage;
+        if (display.Length > 0 && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // A stopped display server would keep the window library waiting without end: ask it first.
+            switch (DisplayCheck.Ask(display, DisplayCheck.Patience))
+            {
+                case DisplayAnswer.Silent:
+                    return $"digsite: the display '{display}' does not answer (no reply within {DisplayCheck.Patience.TotalSeconds:0} s): its X server is stopped or hung; run with --headless --seconds S to simulate without one";
+                case DisplayAnswer.Refused:
+                    return $"digsite: no display server listens at '{display}'; run with --headless --seconds S to simulate without one";
+            }
+        }
         var psi = SelfStart();
-        if (psi is null) return true; // cannot tell; let the real attempt decide
+        if (psi is null) return null; // cannot tell; let the real attempt decide
         psi.Environment[Marker] = "1";
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         try
         {
             using var p = Process.Start(psi);
-            if (p is null) return true;
+            if (p is null) return null;
             p.StandardOutput.ReadToEndAsync();
             p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
+            if (!p.WaitForExit(ProbeTimeout))
             {
                 p.Kill(entireProcessTree: true);
-                return false;
+                return $"digsite: the display '{display}' answers, but opening a window took more than {ProbeTimeout.TotalSeconds:0} s; run with --headless --seconds S to simulate without one";
             }
-            return p.ExitCode == 0;
+            return p.ExitCode == 0 ? null : DesktopGame.NoDisplayMessage;
         }
         catch (System.ComponentModel.Win32Exception)
         {
-            return true;
+            return null;
         }
     }
 

@@ -155,9 +155,14 @@ public sealed partial class SceneRenderer
             var (key, batch) = filledBatches[i];
             if (batch.IndexCount == 0) continue;
             if (gpuBatchesInUse == gpuBatches.Count)
+            {
                 gpuBatches.Add(GpuMesh.Create(MeshBatch.VertexCapacity, MeshBatch.IndexCapacity, dynamic: true));
+                Counts.Uploads++;
+            }
             var gpu = gpuBatches[gpuBatchesInUse++];
+            // Merged meshes go up again every frame; the F3 counters show that traffic too.
             gpu.Write(batch);
+            Counts.Updates++;
             into.Add(new DrawItem
             {
                 Gpu = gpu, Start = 0, Count = gpu.IndexCount, Model = Matrix4x4.Identity,

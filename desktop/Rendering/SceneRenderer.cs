@@ -120,9 +120,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         End3D();
 
         if (frame % 30 == 0) cache.Sweep();
-        Counts.GpuMeshes = cache.MeshCount;
-        Counts.Uploads = cache.Uploads - uploadsBefore;
-        Counts.Updates = cache.Updates - updatesBefore;
+        // Every mesh held on the GPU: the kept copies of large meshes and the buffers small ones merge into.
+        Counts.GpuMeshes = cache.MeshCount + gpuBatches.Count;
+        Counts.Uploads += cache.Uploads - uploadsBefore;
+        Counts.Updates += cache.Updates - updatesBefore;
     }
 
     private readonly List<DrawItem> axisDraws = new();

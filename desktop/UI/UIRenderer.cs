@@ -14,14 +14,26 @@ namespace Digsite.Desktop.UI;
 /// its object and facing the camera, sized by distance), then screen canvases by sort order. The same frame's
 /// rectangles feed the pointer, so what is drawn under the pointer is what gets clicked.
 /// </summary>
-public sealed class UIRenderer
+public sealed partial class UIRenderer
 {
     private readonly FontCache fonts;
     private readonly List<(Canvas canvas, float depth)> order = new();
     private readonly List<(Canvas canvas, float depth)> screenOrder = new();
     private readonly List<UIItem> scratch = new();
 
-    public UIRenderer(FontCache fonts) => this.fonts = fonts;
+    private readonly TextWrap wrap;
+    private Vector2 window;
+
+    public UIRenderer(FontCache fonts)
+    {
+        this.fonts = fonts;
+        wrap = new TextWrap((text, size) => fonts.Measure(fonts.Utf8(measureOwner, text), size).X);
+    }
+
+    private readonly object measureOwner = new();
+
+    /// <summary>Room a label keeps from the window's sides when it has to break into lines.</summary>
+    public const float WrapMargin = 8f;
 
     /// <summary>Every element drawn this frame, in drawing order, with window rectangles.</summary>
     public List<UIItem> Items { get; } = new();
@@ -34,6 +46,7 @@ public sealed class UIRenderer
     /// <summary>Places every canvas for this frame. Call before <see cref="Draw"/> and before pointer handling.</summary>
     public void Layout(Scene scene, Camera? camera, Vector2 window)
     {
+        this.window = window;
         Items.Clear();
         order.Clear();
         var canvases = scene.ActiveComponents<Canvas>();
@@ -54,17 +67,31 @@ public sealed class UIRenderer
         // Far world canvases first, so near health bars cover far ones; then the HUD by sort order.
         order.Sort(static (a, b) => b.depth.CompareTo(a.depth));
         SortScreenCanvases(canvases, screenOrder);
-        if (screenOrder.Count > 0) HudScale = UILayout.ScreenScale(screenOrder[0].canvas.ReferenceSize, window);
         order.AddRange(screenOrder);
 
+        bool firstScreen = true;
         foreach (var (c, depth) in order)
         {
             float scale;
             Vector2 origin;
             var size = UILayout.CanvasSize(c, window);
+            scratch.Clear();
+            UILayout.Collect(c, size, scratch);
+            float smallest = UILayout.SmallestFont(scratch);
             if (c.Mode == CanvasMode.Screen)
             {
-                scale = UILayout.ScreenScale(c.ReferenceSize, window);
+                // The HUD keeps its text legible in a small window by growing as a whole, so its canvas
+                // (in reference units) shrinks toward the window and everything is laid out again.
+                float fit = UILayout.ScreenScale(c.ReferenceSize, window);
+                scale = UILayout.Legible(fit, smallest);
+                if (scale != fit)
+                {
+                    size = window / scale;
+                    scratch.Clear();
+                    UILayout.Collect(c, size, scratch);
+                }
+                if (firstScreen) HudScale = scale;
+                firstScreen = false;
                 origin = Vector2.Zero;
             }
             else
@@ -76,10 +103,11 @@ public sealed class UIRenderer
                 float pixelsPerUnit = window.Y * 0.5f / (depth * tanHalf);
                 scale = c.WorldUnitsPerPixel * MathF.Abs(c.Transform.LossyScale.X) * pixelsPerUnit;
                 if (scale < 0.05f) continue;
+                // Signs and labels grow to stay legible in a small window, but only so far: a sign far
+                // off stays small instead of swelling over the scene.
+                scale = UILayout.Legible(scale, smallest, UILayout.MaxWorldBoost);
                 origin = at.Value - size * 0.5f * scale;
             }
-            scratch.Clear();
-            UILayout.Collect(c, size, scratch);
             for (int i = 0; i < scratch.Count; i++)
             {
                 var it = scratch[i];
@@ -123,6 +151,19 @@ public sealed class UIRenderer
                 case Button b when b.GetComponent<Image>() is null: DrawButtonFace(b, it.ScreenRect); break;
             }
         }
+        // Rings go over everything, so a neighbour drawn later never hides the focused button's.
+        for (int i = 0; i < Items.Count; i++)
+            if (Items[i].Element is Button { IsFocused: true }) DrawFocusRing(Items[i].ScreenRect, Items[i].Scale);
+    }
+
+    /// <summary>The keyboard's focus: a bright rounded ring just outside a button, with a dark edge so it shows on any ground.</summary>
+    public static void DrawFocusRing(UIRect r, float scale)
+    {
+        float gap = MathF.Max(3f, 5f * scale), thick = MathF.Max(3f, 5f * scale);
+        var outer = new Rectangle(r.X - gap - thick, r.Y - gap - thick, r.Width + 2 * (gap + thick), r.Height + 2 * (gap + thick));
+        float roundness = 0.35f;
+        DrawRectangleRoundedLinesEx(new Rectangle(outer.X - 1.5f, outer.Y - 1.5f, outer.Width + 3, outer.Height + 3), roundness, 10, thick + 3, new RColor(20, 24, 32, 200));
+        DrawRectangleRoundedLinesEx(outer, roundness, 10, thick, new RColor(255, 214, 90, 255));
     }
 
     private static EColor ButtonTint(Image img)
@@ -203,23 +244,6 @@ public sealed class UIRenderer
             DrawTriangle(a, b, d, color);
             DrawTriangle(a, d, b, color);
         }
-    }
-
-    private void DrawText(Text t, UIRect r, float scale)
-    {
-        if (t.Value.Length == 0 || t.Color.A <= 0.003f) return;
-        float size = t.FontSize * scale;
-        if (size < 4f) return;
-        var bytes = fonts.Utf8(t, t.Value);
-        var measured = fonts.Measure(bytes, size);
-        float x = t.Align switch
-        {
-            TextAlign.Left => r.X,
-            TextAlign.Right => r.X + r.Width - measured.X,
-            _ => r.X + (r.Width - measured.X) * 0.5f,
-        };
-        float y = r.Y + (r.Height - measured.Y) * 0.5f;
-        fonts.Draw(bytes, new Vector2(x, y), size, ToRl(t.Color), t.Outline);
     }
 
     /// <summary>The floating joystick where it is held: a ring at the press point and the knob inside it.</summary>

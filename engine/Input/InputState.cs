@@ -2,12 +2,21 @@ using System.Numerics;
 
 namespace Digsite.Engine;
 
+/// <summary>What a reader of keys needs: the scene's input, or a front end's own menu reading its devices.</summary>
+public interface IKeyPresses
+{
+    /// <summary>True when the key went down since the reader last looked.</summary>
+    bool KeyPressed(Key key);
+
+    bool KeyHeld(Key key);
+}
+
 /// <summary>
 /// What the player's devices say, filled by the front end (or by hand in tests) before each frame.
 /// A key that went down is seen once by frame work in that frame and once by the next physics step,
 /// even when the frame runs no physics step.
 /// </summary>
-public sealed class InputState
+public sealed class InputState : IKeyPresses
 {
     private readonly bool[] held = new bool[(int)Key.Count];
     private readonly bool[] pressedForFrame = new bool[(int)Key.Count];

@@ -9,6 +9,9 @@ public enum Key
     Left, Right, Up, Down,
     LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    // The first gamepad's buttons, reported like keys so menus and the game read one model: the d-pad,
+    // the bottom face button (A: confirm), the right one (B: back) and Start.
+    PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart,
     Count,
 }
 

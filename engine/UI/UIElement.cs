@@ -96,6 +96,9 @@ public sealed class Button : UIElement
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
 
+    /// <summary>Set by the <see cref="ButtonPanel"/> that holds the keyboard's focus on this button; the front end rings it.</summary>
+    public bool IsFocused { get; internal set; }
+
     public event Action? Clicked;
 
     /// <summary>

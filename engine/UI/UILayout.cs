@@ -36,6 +36,36 @@ public struct UIItem
 /// </summary>
 public static class UILayout
 {
+    /// <summary>The smallest text, in window pixels, that reads without effort.</summary>
+    public const float MinTextPixels = 14f;
+
+    /// <summary>
+    /// <paramref name="scale"/> raised, when needed, until text of <paramref name="smallestFont"/> reference
+    /// pixels is drawn at <see cref="MinTextPixels"/> or more, but never past <paramref name="maxBoost"/> times
+    /// <paramref name="scale"/>. Scaling a whole canvas this way keeps its text inside its boxes.
+    /// </summary>
+    public static float Legible(float scale, float smallestFont, float maxBoost = float.PositiveInfinity)
+    {
+        if (!(smallestFont > 0) || !(scale > 0)) return scale;
+        float needed = MinTextPixels / smallestFont;
+        return needed <= scale ? scale : MathF.Min(needed, scale * maxBoost);
+    }
+
+    /// <summary>How far a world canvas (a sign, a label) may grow past its distance-given size to keep its text legible.</summary>
+    public const float MaxWorldBoost = 2.5f;
+
+    /// <summary>The smallest font among the visible labels of a canvas's items, in reference pixels; 0 with none.</summary>
+    public static float SmallestFont(List<UIItem> items)
+    {
+        float smallest = 0f;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Element is not Text t || t.Value.Length == 0 || t.Color.A <= 0.003f) continue;
+            if (smallest == 0f || t.FontSize < smallest) smallest = t.FontSize;
+        }
+        return smallest;
+    }
+
     /// <summary>Window pixels per reference pixel: the reference size fits inside the window.</summary>
     public static float ScreenScale(Vector2 referenceSize, Vector2 windowSize)
     {

@@ -30,10 +30,11 @@ internal sealed class WorldButtons
         float scale = canvas.WorldUnitsPerPixel * MathF.Abs(canvas.Transform.LossyScale.X) * window.Y * 0.5f / (depth * tanHalf);
         if (scale < MinScale) return false;
         var size = canvas.ReferenceSize;
-        var origin = new Vector2(at.X, at.Y) - size * 0.5f * scale;
-
         items.Clear();
         UILayout.Collect(canvas, size, items);
+        // The window grows a canvas whose text would be too small to read; the bot aims at what it draws.
+        scale = UILayout.Legible(scale, UILayout.SmallestFont(items), UILayout.MaxWorldBoost);
+        var origin = new Vector2(at.X, at.Y) - size * 0.5f * scale;
         foreach (var it in items)
         {
             if (it.Element != button) continue;

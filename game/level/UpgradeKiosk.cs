@@ -9,7 +9,8 @@ namespace Digsite.Game.Level;
 /// The upgrade machine: a small kiosk under a striped awning with a trigger volume around it, and a
 /// world-space panel above it that grows while the player stands there. The panel holds two buttons, a
 /// drill worker on the left and a mine worker on the right, each with its price label "2" as child 0, a
-/// caption with what the worker brings in, and a badge counting the purchases.
+/// caption with what the worker brings in, a badge counting the purchases, and the key that presses it
+/// (1 and 2, through <see cref="UpgradeMachineKeys"/>).
 /// </summary>
 public static class UpgradeKiosk
 {
@@ -54,6 +55,9 @@ public static class UpgradeKiosk
         });
         drillSide.GetComponent<Button>()!.Bind(machine, Methods.DrillMinionButton);
         mineSide.GetComponent<Button>()!.Bind(machine, Methods.MinerMinionButton);
+        KeyCap(scene, drillSide.Transform, "1");
+        KeyCap(scene, mineSide.Transform, "2");
+        root.AddComponent(new UpgradeMachineKeys { machine = machine });
         return machine;
     }
 
@@ -95,6 +99,18 @@ public static class UpgradeKiosk
         });
         counter = scene.CreateObject("Count", badge.Transform).AddComponent(new Text { Value = "0", FontSize = 26f, Color = Color.White, Size = new(44, 40) });
         return side;
+    }
+
+    /// <summary>The key that presses a button, as a small light key top in the button's upper left corner.</summary>
+    private static void KeyCap(Scene scene, Transform side, string key)
+    {
+        var cap = scene.CreateObject("Key", side);
+        cap.AddComponent(new Image
+        {
+            Anchor = new(0, 0), Pivot = new(0.5f, 0.5f), Offset = new(8, 8), Size = new(34, 34), Shape = ImageShape.RoundedRectangle,
+            Color = new Color(0.95f, 0.95f, 0.92f),
+        });
+        cap.AddComponent(new Text { Value = key, FontSize = 24f, Color = new Color(0.16f, 0.18f, 0.22f), Outline = false, Size = new(34, 34) });
     }
 
     private static void Booth(Scene scene, Transform t)

@@ -14,15 +14,16 @@ public class GameExecutableTests
 
     private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
-    private static (int code, string stdout, string stderr) Run(string program, IEnumerable<string> args, bool withoutDisplay = false)
+    private static (int code, string stdout, string stderr) Run(string program, IEnumerable<string> args, bool withoutDisplay = false, string? display = null)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetTempPath() };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (withoutDisplay)
+        if (withoutDisplay || display is not null)
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
+        if (display is not null) psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -86,6 +87,22 @@ public class GameExecutableTests
         var lines = (stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Single(lines);
         Assert.Contains("--headless", lines[0]);
+    }
+
+    [Fact]
+    public void A_display_that_does_not_answer_is_named_in_one_line_instead_of_a_long_silence()
+    {
+        var (display, listener) = Digsite.Tests.Desktop.DisplayCheckTests.Start(Digsite.Tests.Desktop.DisplayCheckTests.Server.Silent);
+        try
+        {
+            var (code, stdout, stderr) = Run(Dotnet, [Game, "--frames", "1"], display: display);
+            Assert.Equal(3, code);
+            var lines = (stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var line = Assert.Single(lines);
+            Assert.Contains($"the display '{display}' does not answer", line);
+            Assert.Contains("--headless", line);
+        }
+        finally { listener?.Stop(); }
     }
 
     [Fact]

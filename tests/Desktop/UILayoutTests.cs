@@ -144,4 +144,63 @@ public class UILayoutTests
         UIRenderer.SortScreenCanvases(canvases, order);
         Assert.Equal([a, c, d, e, top], order.Select(o => o.canvas));
     }
+
+    /// <summary>Drawn size in window pixels of every visible label the frame lays out, with its canvas's mode.</summary>
+    private static List<(Text text, CanvasMode mode, float pixels)> LabelSizes(Scene scene, Vector2 window)
+    {
+        var ui = new UIRenderer(new FontCache(FontCache.DefaultPath));
+        ui.Layout(scene, Camera.Main(scene), window);
+        return ui.Items.Where(i => i.Element is Text { Value.Length: > 0 })
+            .Select(i => ((Text)i.Element, i.Canvas.Mode, ((Text)i.Element).FontSize * i.Scale)).ToList();
+    }
+
+    private static bool Under(Transform t, Transform ancestor)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent) if (p == ancestor) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(640, 360)]
+    [InlineData(480, 270)]
+    [InlineData(500, 900)] // tall and narrow
+    public void The_levels_hud_and_the_labels_over_the_player_never_shrink_below_legible(int w, int h)
+    {
+        var scene = new Scene();
+        Digsite.Game.Level.FirstLevel.Build(scene);
+        scene.Run(5, 1f / 60f);
+        var window = new Vector2(w, h);
+        var labels = LabelSizes(scene, window);
+        var hud = labels.Where(l => l.mode == CanvasMode.Screen).ToList();
+        Assert.NotEmpty(hud);
+        foreach (var (text, _, pixels) in hud)
+            Assert.True(pixels >= UILayout.MinTextPixels - 0.01f, $"'{text.Value}' is {pixels:0.0} px tall in {w}x{h}");
+        var player = scene.Find(Digsite.Game.Core.ObjectNames.Player)!.Transform;
+        var overPlayer = labels.Where(l => l.mode == CanvasMode.World && Under(l.text.Transform, player)).ToList();
+        Assert.NotEmpty(overPlayer);
+        foreach (var (text, _, pixels) in overPlayer)
+            Assert.True(pixels >= UILayout.MinTextPixels - 0.01f, $"'{text.Value}' over the player is {pixels:0.0} px tall in {w}x{h}");
+
+        // Where the HUD fits, it keeps its designed size: the floor only lifts what would be too small.
+        if (w == 1280) Assert.All(hud, l => Assert.Equal(l.text.FontSize, l.pixels, 3));
+    }
+
+    [Theory]
+    [InlineData(2000f, 1)]
+    [InlineData(700f, 2)]
+    [InlineData(330f, 4)]
+    [InlineData(150f, 7)]
+    public void A_line_too_wide_for_a_narrow_window_breaks_at_its_widest_gaps_first(float room, int lines)
+    {
+        // Ten pixels a character at size 20, so widths are easy to follow.
+        var wrap = new TextWrap((text, size) => text.Length * size * 0.5f);
+        const string controls = "Drag or arrow keys: move    A / S: show / hide pickaxe    Esc: pause    F3: stats    F11: fullscreen";
+        var broken = wrap.Break(controls, 20f, room);
+        Assert.Equal(lines, broken.Count);
+        Assert.All(broken, l => Assert.True(l.Length * 10f <= room, $"'{l}' is wider than {room}"));
+        // Nothing is lost, and an item is split only when it is wider than the room on its own.
+        Assert.Equal(controls.Replace(" ", ""), string.Concat(broken).Replace(" ", ""));
+        if (room >= 330f) Assert.Contains(broken, l => l.Contains("A / S: show / hide pickaxe"));
+    }
 }
