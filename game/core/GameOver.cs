@@ -5,8 +5,8 @@ namespace Digsite.Game.Core;
 
 /// <summary>
 /// The end of a game: a while after the player falls (the dead player stays lying where it fell), the
-/// panel "You were defeated" comes up with Restart and Quit; Enter restarts as well. Both only ask:
-/// whatever runs the scene builds the level afresh or ends the game.
+/// panel "You were defeated" comes up with Restart and Quit, Restart focused so that Enter restarts. Both
+/// only ask: whatever runs the scene builds the level afresh or ends the game.
 /// </summary>
 public sealed class GameOver : Component
 {
@@ -33,12 +33,7 @@ public sealed class GameOver : Component
 
     protected override void OnUpdate()
     {
-        if (Shown)
-        {
-            if (Input.KeyPressed(Key.Enter)) Restart();
-            return;
-        }
-        if (!playerHealth!.isDead) return;
+        if (Shown || !playerHealth!.isDead) return;
         deadFor += Time.DeltaTime;
         if (deadFor < PanelDelay) return;
         Shown = true;

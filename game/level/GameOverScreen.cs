@@ -7,7 +7,8 @@ namespace Digsite.Game.Level;
 
 /// <summary>
 /// The game-over panel on a screen canvas of its own above the HUD: the game dimmed behind it, "You were
-/// defeated", and the Restart (also Enter) and Quit buttons, off until the player has fallen.
+/// defeated", and the Restart and Quit buttons, off until the player has fallen. The buttons answer the
+/// menu keys too, Restart focused first, so Enter restarts.
 /// </summary>
 public static class GameOverScreen
 {
@@ -34,25 +35,27 @@ public static class GameOverScreen
             playerHealth = level.Player.GetComponent<Health>(),
             panel = panel,
         });
-        Button(scene, panel.Transform, "RestartButton", "Restart (Enter)", 10f, gameOver, Methods.Restart);
-        Button(scene, panel.Transform, "QuitButton", "Quit", 100f, gameOver, Methods.Quit);
+        var keys = panel.AddComponent<ButtonPanel>();
+        keys.Buttons.Add(Button(scene, panel.Transform, "RestartButton", "Restart (Enter)", 10f, gameOver, Methods.Restart));
+        keys.Buttons.Add(Button(scene, panel.Transform, "QuitButton", "Quit", 100f, gameOver, Methods.Quit));
         return gameOver;
     }
 
-    private static void Button(Scene scene, Transform panel, string name, string label, float y, GameOver target, string method)
+    private static Button Button(Scene scene, Transform panel, string name, string label, float y, GameOver target, string method)
     {
         var face = new Color(0.94f, 0.94f, 0.94f);
         var button = scene.CreateObject(name, panel);
-        button.AddComponent(new Button
+        var b = button.AddComponent(new Button
         {
             Offset = new Vector2(0f, y), Size = new Vector2(320f, 70f),
             NormalColor = face, HoverColor = new Color(1f, 0.96f, 0.78f), PressedColor = new Color(0.78f, 0.75f, 0.6f),
         });
-        button.GetComponent<Button>()!.Bind(target, method);
+        b.Bind(target, method);
         button.AddComponent(new Image { Shape = ImageShape.RoundedRectangle });
         scene.CreateObject("Label", button.Transform).AddComponent(new Text
         {
             Value = label, FontSize = 34f, Color = new Color(0.16f, 0.17f, 0.22f), Outline = false, Size = new Vector2(310f, 60f),
         });
+        return b;
     }
 }

@@ -77,7 +77,7 @@ public class GameOverTests
     }
 
     [Fact]
-    public void Enter_restarts_once_the_panel_is_up_and_Quit_asks_to_end_the_game()
+    public void Enter_restarts_once_the_panel_is_up_and_down_then_Enter_or_a_click_on_Quit_asks_to_end_the_game()
     {
         var scene = NewLevel();
         scene.Input.Tap(Key.Enter);
@@ -86,15 +86,27 @@ public class GameOverTests
 
         Kill(scene);
         scene.RunSeconds(GameOver.PanelDelay + 0.1f, GameFixture.Frame);
+        var keys = Screen(scene).panel!.GetComponent<ButtonPanel>()!;
+        Assert.Equal("RestartButton", keys.Focused!.Name);
         scene.Input.Tap(Key.Enter);
         scene.Frame(GameFixture.Frame);
         Assert.True(scene.RestartRequested);
+        Assert.False(scene.QuitRequested);
 
         var other = NewLevel();
         Kill(other);
         other.RunSeconds(GameOver.PanelDelay + 0.1f, GameFixture.Frame);
-        Assert.True(Screen(other).panel!.FindDescendant("QuitButton")!.GetComponent<Button>()!.Click());
+        other.Input.Tap(Key.Down);
+        other.Frame(GameFixture.Frame);
+        other.Input.Tap(Key.Enter);
+        other.Frame(GameFixture.Frame);
         Assert.True(other.QuitRequested);
         Assert.False(other.RestartRequested);
+
+        var third = NewLevel();
+        Kill(third);
+        third.RunSeconds(GameOver.PanelDelay + 0.1f, GameFixture.Frame);
+        Assert.True(Screen(third).panel!.FindDescendant("QuitButton")!.GetComponent<Button>()!.Click());
+        Assert.True(third.QuitRequested);
     }
 }
