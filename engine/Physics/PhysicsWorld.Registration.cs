@@ -212,15 +212,21 @@ public sealed partial class PhysicsWorld
     private void RecomputeGroups()
     {
         groupsDirty = false;
+        bool regroup = false;
         foreach (var b in bodies)
         {
+            var was = b.group;
             b.group = b;
             for (var o = b.SceneObject.Parent; o is not null; o = o.Parent)
             {
                 var rb = o.GetComponent<RigidBody>();
                 if (rb is not null && rb.jb is not null) b.group = rb;
             }
+            if (was is not null && was != b.group && b.colliders.Count > 0) regroup = true;
         }
+        // The tree judged its pairs by the old groups (a body switched on or off above others in one
+        // hierarchy): have it judge them all again. Nothing in a running game does this.
+        if (regroup) world.DynamicTree.Filter = TreeFilter;
     }
 
     private void Attach(Collider c)
