@@ -57,6 +57,11 @@ public sealed partial class PhysicsWorld
         {
             var b = bodies[i];
             var jb = b.jb!;
+            if (b.IsKinematic && b.liveColliders == 0)
+            {
+                if (!b.dormant) Sleep(b);
+                continue;
+            }
             var t = b.Transform;
             if (t.Version != b.lastVersion)
             {
@@ -95,6 +100,43 @@ public sealed partial class PhysicsWorld
             b.released = false;
             b.ApplyForces(dt);
         }
+    }
+
+    /// <summary>A kinematic body with nothing to push stops following its transform and sleeps (see <see cref="RigidBody.dormant"/>).</summary>
+    private static void Sleep(RigidBody b)
+    {
+        var jb = b.jb!;
+        b.dormant = true;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        jb.SetActivationState(false);
+    }
+
+    /// <summary>
+    /// Puts a dormant body where its transform is, moving as its rig's top body moves (a bone of a walking
+    /// character), before it gets a shape or falls. Without shapes the move costs Jitter2 nothing.
+    /// </summary>
+    internal void Wake(RigidBody b)
+    {
+        if (!b.dormant || b.jb is not { } jb) return;
+        b.dormant = false;
+        var t = b.Transform;
+        var p = t.Position;
+        if (Collider.Finite(p))
+        {
+            jb.Position = Conv.J(p);
+            jb.Orientation = Conv.J(t.Rotation);
+        }
+        b.lastVersion = t.Version;
+        b.targetPosition = t.Position;
+        b.targetRotation = t.Rotation;
+        var lead = b.group;
+        if (lead is not null && lead != b && lead.jb is { } lj && !lead.dormant)
+        {
+            jb.Velocity = lj.Velocity;
+            jb.AngularVelocity = lj.AngularVelocity;
+        }
+        jb.SetActivationState(true);
     }
 
     /// <summary>Gives a kinematic body the velocity that lands it on its transform at the end of the step.</summary>
@@ -201,8 +243,16 @@ public sealed partial class PhysicsWorld
 
     // ---- joints ----
 
+    private bool jointsDirty;
+
+    /// <summary>A body switched kinematic or dynamic, or joints or bodies came or went: the joints' states are checked at the next step.</summary>
+    internal void JointsChanged() => jointsDirty = true;
+
     private void UpdateJoints()
     {
+        // Nothing else switches a joint: a level's hundreds of living rigs' joints are not walked every step.
+        if (!jointsDirty) return;
+        jointsDirty = false;
         for (int i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
