@@ -182,19 +182,37 @@ public sealed partial class PhysicsWorld
             var t = c.Transform;
             if (t.Version == c.poseVersion) continue;
             c.poseVersion = t.Version;
+            var b = c.body!;
+            bool resized = false;
             if (t.LossyScale != c.bakedScale)
             {
-                Rebuild(c);
+                // Building the shape again would also drop its pairs and re-enter it in the tree. (A body
+                // asleep has its tree entry left alone by Jitter2: that one is built again.)
+                if (!b.jb!.IsActive || !c.Resize(t.LossyScale))
+                {
+                    Rebuild(c);
+                    continue;
+                }
+                c.bakedScale = t.LossyScale;
+                resized = true;
+                b.jb.ClearContactCache();   // its cached points lie on the old surface
+                b.jb.SetActivationState(true);
+            }
+            if (c.SceneObject == b.SceneObject)
+            {
+                if (resized)
+                {
+                    foreach (var s in c.shapes) s.Translation = Conv.J(c.LocalCenter * c.bakedScale);
+                    b.ApplyMass();
+                }
                 continue;
             }
-            var b = c.body!;
-            if (c.SceneObject == b.SceneObject) continue;
             RelativePose(b, c, out var relPos, out var relRot);
             var translation = Conv.J(relPos + Vector3.Transform(c.LocalCenter * c.bakedScale, relRot));
             var first = c.shapes.Count > 0 ? c.shapes[0] : null;
             if (first is null) continue;
             var old = Conv.V(first.Translation);
-            if (Near(old, Conv.V(translation)) && Near(Conv.Q(JQuaternion.CreateFromMatrix(first.Transformation)), relRot)) continue;
+            if (!resized && Near(old, Conv.V(translation)) && Near(Conv.Q(JQuaternion.CreateFromMatrix(first.Transformation)), relRot)) continue;
             var rotation = Conv.M(relRot);
             foreach (var s in c.shapes)
             {
