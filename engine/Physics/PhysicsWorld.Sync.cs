@@ -57,12 +57,19 @@ public sealed partial class PhysicsWorld
         {
             var b = bodies[i];
             var jb = b.jb!;
+            var t = b.Transform;
             if (b.IsKinematic && b.liveColliders == 0)
             {
                 if (!b.dormant) Sleep(b);
+                // Only where it would have been driven to is kept: woken, it starts from there, as a driven body would.
+                if (t.Version != b.lastVersion)
+                {
+                    b.lastVersion = t.Version;
+                    b.targetPosition = t.Position;
+                    b.targetRotation = t.Rotation;
+                }
                 continue;
             }
-            var t = b.Transform;
             if (t.Version != b.lastVersion)
             {
                 b.lastVersion = t.Version;
@@ -113,23 +120,19 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Puts a dormant body where its transform is, moving as its rig's top body moves (a bone of a walking
-    /// character), before it gets a shape or falls. Without shapes the move costs Jitter2 nothing.
+    /// Puts a dormant body where a driven one would be, at its transform's pose of the last step, moving as its
+    /// rig's top body moves (a bone of a walking character), before it gets a shape or falls: the step after
+    /// drives it on from there as ever. Without shapes the move costs Jitter2 nothing.
     /// </summary>
     internal void Wake(RigidBody b)
     {
         if (!b.dormant || b.jb is not { } jb) return;
         b.dormant = false;
-        var t = b.Transform;
-        var p = t.Position;
-        if (Collider.Finite(p))
+        if (Collider.Finite(b.targetPosition))
         {
-            jb.Position = Conv.J(p);
-            jb.Orientation = Conv.J(t.Rotation);
+            jb.Position = Conv.J(b.targetPosition);
+            jb.Orientation = Conv.J(b.targetRotation);
         }
-        b.lastVersion = t.Version;
-        b.targetPosition = t.Position;
-        b.targetRotation = t.Rotation;
         var lead = b.group;
         if (lead is not null && lead != b && lead.jb is { } lj && !lead.dormant)
         {
