@@ -7,7 +7,7 @@ namespace Digsite.App;
 public sealed record AppOptions
 {
     public const string Usage =
-        "usage: digsite [--window WxH] [--fullscreen] [--fps N] [--seed N] [--scene level|rocks|stress] [--frames N] [--screenshot FILE.png] [--stats] [--autoplay] [--headless --seconds S]"
+        "usage: digsite [--window WxH] [--fullscreen] [--fps N] [--seed N] [--scene level|rocks|stress] [--frames N] [--screenshot FILE.png] [--stats] [--autoplay] [--headless --seconds S [--checkpoints S]]"
         + " [--chars N] [--field WxH] [--dig]  (--help explains them)";
 
     public const float MaxSeconds = 86400f;
@@ -26,6 +26,7 @@ public sealed record AppOptions
         ("--autoplay", "the bot plays, through the same input a person gives: a demo in the window, a whole game headless (default: off, you play)"),
         ("--headless", "no window: simulate game time as fast as possible and print the milestones, a summary and the state hash (default: off)"),
         ("--seconds S", $"game time a --headless run simulates, more than 0 and at most {MaxSeconds:0} (default 10)"),
+        ("--checkpoints S", "with --headless: every S seconds of game time print the speed, the managed memory after a full collection and the scene's counts, and compare the first and last at the end (a soak: --headless --autoplay --seconds 3600 --checkpoints 600; default: none)"),
         ("--chars N", "characters walking on the stress scene, or in front of the start on the level, from 0 to 500 (default 30, on the stress scene only)"),
         ("--field WxH", "the stress scene's sand field in blocks, from 4x4 up to 400x400 (default 100x100)"),
         ("--dig", "the stress scene's characters dig as they walk (default: off)"),
@@ -54,6 +55,9 @@ public sealed record AppOptions
 
     /// <summary>Game time simulated by a headless run.</summary>
     public float Seconds { get; init; } = 10f;
+
+    /// <summary>Game seconds between the checkpoints of a headless run; null prints none.</summary>
+    public float? Checkpoints { get; init; }
     public bool Help { get; init; }
 
     // The measuring scene: a crowd of this many characters on a sand field of this size, optionally digging.
@@ -194,6 +198,14 @@ public sealed record AppOptions
                     options = options with { Seconds = s };
                     break;
                 }
+                case "--checkpoints":
+                {
+                    var v = Value();
+                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s >= 1) || s > MaxSeconds)
+                        return Fail(out error, $"--checkpoints needs a number of seconds from 1 to {MaxSeconds:0}, got '{v ?? ""}'");
+                    options = options with { Checkpoints = s };
+                    break;
+                }
                 case "--chars":
                 {
                     var v = Value();
@@ -222,6 +234,7 @@ public sealed record AppOptions
         if ((seen.Contains("--field") || seen.Contains("--dig")) && !options.StressScene)
             return Fail(out error, "--field and --dig only work with --scene stress");
         if (seen.Contains("--seconds") && !options.Headless) return Fail(out error, "--seconds only works with --headless");
+        if (seen.Contains("--checkpoints") && !options.Headless) return Fail(out error, "--checkpoints only works with --headless");
         if (options.Headless)
         {
             foreach (var windowOnly in WindowOptions)

@@ -86,10 +86,12 @@ public sealed class AutoPlayer : Component, IInputDriver
             arrivedAt = -1;
         }
         goal = next;
-        if (!navigator!.Unreachable) return;
+        world!.Pads(goal.Subject, navigator!.Detours);
+        if (!navigator.Unreachable) return;
         brain.GaveUp(goal, now);
         navigator.Reset();
         goal = brain.Think(now);
+        world.Pads(goal.Subject, navigator.Detours);
     }
 
     private void TapWhenSettled(double now)

@@ -44,8 +44,11 @@ internal sealed class BotWorld
     /// <summary>Places at mines and drills that no worker has taken or is walking to.</summary>
     public int WorkerPlaces { get; private set; }
 
-    /// <summary>Warriors the level still has waiting points for; each warrior ever forged uses one up.</summary>
-    public int WarriorSlots => Math.Max(0, Manager!.warriorWaitingPoints.Length - Manager.warriorIndexes);
+    /// <summary>Places in the warriors' formation.</summary>
+    public int WarriorPoints => Manager!.warriorWaitingPoints.Length;
+
+    /// <summary>The Inhibitor's level, 0 in a level without one.</summary>
+    public int InhibitorLevel => Inhibitor?.currentLevel ?? 0;
 
     /// <summary>Where the player stood when the bot took over: a quiet place to wait, away from the mine.</summary>
     public Vector3 RestPoint { get; private set; }
@@ -206,6 +209,39 @@ internal sealed class BotWorld
     public bool Hunts(Health enemy) => enemy.GetComponent<Enemy>() is { } e && e.target == Player!.Transform;
 
     private readonly List<BoxCollider> boxes = new();
+
+    /// <summary>Half the width of the player's own trigger box, and a little room past it.</summary>
+    private const float PlayerReach = 1.5f, PadMargin = 0.3f;
+
+    /// <summary>
+    /// The pads the player should walk around on the way to <paramref name="goal"/>: those of stations that
+    /// would take what it carries unasked (gold at the forge and the store, rock at the Inhibitor), all but the
+    /// one the goal is about.
+    /// </summary>
+    public void Pads(Component? goal, BotDetours into)
+    {
+        into.Clear();
+        if (CarriedGold > 0)
+        {
+            AddPad(Forge, goal, into);
+            AddPad(Store, goal, into);
+        }
+        if (Rock > 0) AddPad(Inhibitor, goal, into);
+    }
+
+    private void AddPad(Component? station, Component? goal, BotDetours into)
+    {
+        if (station is null || ReferenceEquals(station, goal) || !station.IsActiveAndEnabled) return;
+        boxes.Clear();
+        station.SceneObject.GetComponents(boxes);
+        foreach (var b in boxes)
+        {
+            if (!b.IsTrigger) continue;
+            var bounds = b.Bounds;
+            into.Add(bounds.Center with { Y = 0f }, MathF.Max(bounds.Extents.X, bounds.Extents.Z) + PlayerReach + PadMargin);
+        }
+        boxes.Clear();
+    }
 
     /// <summary>Where the player should stand to be inside a station's trigger: its centre on the ground.</summary>
     public Vector3 ZoneOf(Component station)
