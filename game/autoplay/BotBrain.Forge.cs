@@ -6,31 +6,30 @@ namespace Digsite.Game.Autoplay;
 
 // Gold on the back: the forge turns every piece into a warrior, the store every five into a drill worker.
 // Both take all the pieces carried once they start, so the bot goes with no more than it wants turned.
-// The bot keeps an army of a set size and forges again as warriors fall: enough for the largest wave with
-// some to spare before the waves begin, a full formation once they have. More would only stand about.
+// The bot keeps an army of a set strength, counted in health bars, since nothing heals: enough for the
+// largest wave with some to spare. It forges again as warriors fall or are worn down, up to a warrior for
+// every place in the formation; more would only stand about.
 internal sealed partial class BotBrain
 {
     /// <summary>Pieces worth a walk to the forge, unless fewer warriors are missing.</summary>
     private const int ForgeBatch = 4;
 
-    /// <summary>Warriors beyond the largest wave kept before the waves begin, to stand in for the first losses.</summary>
-    private const int EarlyReserve = 3;
+    /// <summary>Warriors at full health beyond the largest wave, to stand in for the first losses.</summary>
+    private const int ArmyReserve = 3;
 
-    /// <summary>Pieces the bot may forge past its army's size rather than carry them about for good.</summary>
+    /// <summary>Pieces the bot may forge past its army's needs rather than carry them about for good.</summary>
     private const int ForgeSlack = 2;
 
-    /// <summary>The army the bot keeps: the largest wave and a reserve until the waves begin, then the whole formation.</summary>
-    private int ArmySize
+    /// <summary>Warriors to forge to bring the army's health back to the largest wave and its reserve, within the formation.</summary>
+    private int WarriorsMissing
     {
         get
         {
-            int points = Math.Max(world.WarriorPoints, 1);
-            return world.InhibitorLevel >= 2 ? points : Math.Min(points, WarriorsForWaves + EarlyReserve);
+            int room = Math.Max(0, Math.Max(world.WarriorPoints, 1) - world.Warriors);
+            int wanted = (int)MathF.Ceiling(WarriorsForWaves + ArmyReserve - world.WarriorStrength - 0.01f);
+            return Math.Clamp(wanted, 0, room);
         }
     }
-
-    /// <summary>Warriors to forge to bring the army up to its size.</summary>
-    private int WarriorsMissing => Math.Max(0, ArmySize - world.Warriors);
 
     private bool ForgeWarriors(out BotGoal goal)
     {

@@ -47,9 +47,6 @@ internal sealed class BotWorld
     /// <summary>Places in the warriors' formation.</summary>
     public int WarriorPoints => Manager!.warriorWaitingPoints.Length;
 
-    /// <summary>The Inhibitor's level, 0 in a level without one.</summary>
-    public int InhibitorLevel => Inhibitor?.currentLevel ?? 0;
-
     /// <summary>Where the player stood when the bot took over: a quiet place to wait, away from the mine.</summary>
     public Vector3 RestPoint { get; private set; }
 
@@ -83,6 +80,9 @@ internal sealed class BotWorld
 
     /// <summary>The player's warriors still standing.</summary>
     public int Warriors { get; private set; }
+
+    /// <summary>The standing warriors' health bars added up: nothing heals, so a warrior hurt in one wave is worth less in the next.</summary>
+    public float WarriorStrength { get; private set; }
 
     /// <summary>True when something in the level turns gold into warriors.</summary>
     public bool CanForge => Forge is not null;
@@ -200,9 +200,24 @@ internal sealed class BotWorld
     private void ReadWarriors()
     {
         int n = 0;
+        float strength = 0f;
         foreach (var w in Player!.myWarriors)
-            if (w.Exists() && w.GetComponent<Health>() is { isDead: false }) n++;
+        {
+            if (!w.Exists() || w.GetComponent<Health>() is not { isDead: false } h) continue;
+            n++;
+            if (h.maxHealth > 0f) strength += Math.Clamp(h.health / h.maxHealth, 0f, 1f);
+        }
         Warriors = n;
+        WarriorStrength = strength;
+    }
+
+    /// <summary>True when one of the player's warriors is after <paramref name="enemy"/> within <paramref name="range"/>.</summary>
+    public bool Chased(Health enemy, float range)
+    {
+        var at = enemy.Transform.Position;
+        foreach (var w in Player!.myWarriors)
+            if (w.Exists() && w.myTarget == enemy.Transform && Vector3.DistanceSquared(w.Transform.Position, at) < range * range) return true;
+        return false;
     }
 
     /// <summary>True when <paramref name="enemy"/> is after the player rather than a warrior.</summary>
