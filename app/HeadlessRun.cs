@@ -61,6 +61,19 @@ public static partial class HeadlessRun
         return 0;
     }
 
+    /// <summary>
+    /// Builds the game and plays its first <see cref="AppOptions.StartAt"/> seconds as a headless run does,
+    /// the bot's taps reaching the UI the same way, so the window can take it over from there.
+    /// </summary>
+    public static Scene FastForward(AppOptions options)
+    {
+        var scene = SceneSetup.Create(options);
+        scene.Input.ScreenSize = VirtualWindow;
+        var pointer = options.Autoplay ? new ScenePointer(new UIRenderer(new FontCache(FontCache.DefaultPath)), VirtualWindow) : null;
+        if (options.StartAt > 0) scene.RunSeconds(options.StartAt, FrameTime, s => pointer?.Update(s));
+        return scene;
+    }
+
     /// <summary>The milestones of a game already played, its summary and its state hash.</summary>
     public static void Report(Scene scene, TextWriter output)
     {
