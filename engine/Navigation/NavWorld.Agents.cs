@@ -185,8 +185,11 @@ public sealed partial class NavWorld
         t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, current + delta);
     }
 
-    /// <summary>How far a chased destination may drift from where the last full search ended before it searches again.</summary>
+    /// <summary>How far a chased destination may drift from where the last full search ended before it searches again (at least).</summary>
     public const float ReaimDrift = 2f;
+
+    /// <summary>The share of the way still to go that a chased destination may drift, when that is more than <see cref="ReaimDrift"/>.</summary>
+    public const float ReaimDriftShare = 0.15f;
 
     private readonly List<Vector3> reaimed = new();
 
@@ -201,7 +204,9 @@ public sealed partial class NavWorld
         if (!a.HasPath || a.PathStatus != NavPathStatus.Complete || a.corners.Count < 2 || grid.IsEmpty) return false;
         var to = a.Destination;
         to.Y = grid.GroundY;
-        if (Flat2(to - a.searchedEnd).LengthSquared() > ReaimDrift * ReaimDrift) return false;
+        // Far from its end a path bends little for a target that moved: the drift allowed grows with the way left.
+        float drift = MathF.Max(ReaimDrift, ReaimDriftShare * a.remaining);
+        if (Flat2(to - a.searchedEnd).LengthSquared() > drift * drift) return false;
         var from = a.Transform.Position;
         from.Y = grid.GroundY;
         if (!grid.IsWalkableAt(from) || !grid.IsWalkableAt(to)) return false;
