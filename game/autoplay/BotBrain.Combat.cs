@@ -51,7 +51,7 @@ internal sealed partial class BotBrain
         }
         if (threats.Count > 0)
         {
-            goal = BotGoal.WalkTo(BotTask.Evade, FleePoint(player), arrive: 0.5f);
+            goal = Flee(player);
             return true;
         }
         if (nearestFight is null || world.PlayerHealthShare < FightHealth) return false;
@@ -64,9 +64,8 @@ internal sealed partial class BotBrain
     /// A walkable point a few steps off that keeps the most room from the hunters, leaning toward the
     /// warriors (or the middle of the base) so the run does not end in a corner.
     /// </summary>
-    private Vector3 FleePoint(Vector3 player)
+    private Vector3 FleePoint(Vector3 player, Vector3 home)
     {
-        var home = Home(player);
         var nav = world.Scene.GetSystem<NavWorld>();
         // A clear straight run first; standing where the grid sees no clear line (brushing a wall), any
         // direction that leads onto open ground; and away at all costs when even that fails.
