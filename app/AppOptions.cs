@@ -7,7 +7,7 @@ namespace Digsite.App;
 public sealed record AppOptions
 {
     public const string Usage =
-        "usage: digsite [--window WxH] [--fullscreen] [--fps N] [--seed N] [--scene level|rocks|stress] [--frames N] [--screenshot FILE.png] [--stats] [--autoplay] [--headless --seconds S]"
+        "usage: digsite [--window WxH] [--fullscreen] [--fps N] [--seed N] [--scene level|rocks|stress] [--frames N] [--start-at S] [--screenshot FILE.png] [--stats] [--autoplay] [--headless --seconds S [--checkpoints S]]"
         + " [--chars N] [--field WxH] [--dig]  (--help explains them)";
 
     public const float MaxSeconds = 86400f;
@@ -21,11 +21,13 @@ public sealed record AppOptions
         ("--seed N", "seed of the game's random numbers, a whole number (default 1)"),
         ("--scene NAME", $"the scene to play: {string.Join(" or ", SceneSetup.Scenes.Select(x => x.name))} (default {SceneSetup.Level}, the first level)"),
         ("--frames N", "run N frames, then exit (default: run until the window closes)"),
+        ("--start-at S", "simulate the first S seconds of game time without drawing, as fast as the machine allows, then open the window there; --frames, --screenshot and --stats count from that moment (e.g. --autoplay --start-at 650 to watch or measure the first wave; default 0)"),
         ("--screenshot FILE.png", "save the last frame as a PNG file; needs --frames (default: none)"),
         ("--stats", "print frame, update, physics and render times and object counts at exit (default: off; F3 shows them live)"),
         ("--autoplay", "the bot plays, through the same input a person gives: a demo in the window, a whole game headless (default: off, you play)"),
         ("--headless", "no window: simulate game time as fast as possible and print the milestones, a summary and the state hash (default: off)"),
         ("--seconds S", $"game time a --headless run simulates, more than 0 and at most {MaxSeconds:0} (default 10)"),
+        ("--checkpoints S", "with --headless: every S seconds of game time print the speed, the managed memory after a full collection and the scene's counts, and compare the first and last at the end (a soak: --headless --autoplay --seconds 3600 --checkpoints 600; default: none)"),
         ("--chars N", "characters walking on the stress scene, or in front of the start on the level, from 0 to 500 (default 30, on the stress scene only)"),
         ("--field WxH", "the stress scene's sand field in blocks, from 4x4 up to 400x400 (default 100x100)"),
         ("--dig", "the stress scene's characters dig as they walk (default: off)"),
@@ -43,6 +45,9 @@ public sealed record AppOptions
     /// <summary>Run this many frames, then exit (automation and measurements); null runs until the window closes.</summary>
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>Game seconds simulated before the window opens (0: the window shows the game from its start).</summary>
+    public float StartAt { get; init; }
     public bool Stats { get; init; }
     public bool Headless { get; init; }
 
@@ -54,6 +59,9 @@ public sealed record AppOptions
 
     /// <summary>Game time simulated by a headless run.</summary>
     public float Seconds { get; init; } = 10f;
+
+    /// <summary>Game seconds between the checkpoints of a headless run; null prints none.</summary>
+    public float? Checkpoints { get; init; }
     public bool Help { get; init; }
 
     // The measuring scene: a crowd of this many characters on a sand field of this size, optionally digging.
@@ -168,6 +176,14 @@ public sealed record AppOptions
                     options = options with { Frames = n };
                     break;
                 }
+                case "--start-at":
+                {
+                    var v = Value();
+                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s >= 0) || s > MaxSeconds)
+                        return Fail(out error, $"--start-at needs a number of seconds from 0 to {MaxSeconds:0}, got '{v ?? ""}'");
+                    options = options with { StartAt = s };
+                    break;
+                }
                 case "--screenshot":
                 {
                     var v = Value();
@@ -192,6 +208,14 @@ public sealed record AppOptions
                     if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0) || s > MaxSeconds)
                         return Fail(out error, $"--seconds needs a number of seconds more than 0 and at most {MaxSeconds:0}, got '{v ?? ""}'");
                     options = options with { Seconds = s };
+                    break;
+                }
+                case "--checkpoints":
+                {
+                    var v = Value();
+                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s >= 1) || s > MaxSeconds)
+                        return Fail(out error, $"--checkpoints needs a number of seconds from 1 to {MaxSeconds:0}, got '{v ?? ""}'");
+                    options = options with { Checkpoints = s };
                     break;
                 }
                 case "--chars":
@@ -222,11 +246,12 @@ public sealed record AppOptions
         if ((seen.Contains("--field") || seen.Contains("--dig")) && !options.StressScene)
             return Fail(out error, "--field and --dig only work with --scene stress");
         if (seen.Contains("--seconds") && !options.Headless) return Fail(out error, "--seconds only works with --headless");
+        if (seen.Contains("--checkpoints") && !options.Headless) return Fail(out error, "--checkpoints only works with --headless");
         if (options.Headless)
         {
             foreach (var windowOnly in WindowOptions)
                 if (seen.Contains(windowOnly))
-                    return Fail(out error, $"{windowOnly} only works with a window; it cannot be used with --headless" + (windowOnly == "--frames" ? " (use --seconds)" : ""));
+                    return Fail(out error, $"{windowOnly} only works with a window; it cannot be used with --headless" + (windowOnly is "--frames" or "--start-at" ? " (use --seconds)" : ""));
         }
         if (options.Screenshot is not null && options.Frames is null)
             return Fail(out error, "--screenshot needs --frames N, to know which frame to save");
@@ -234,7 +259,7 @@ public sealed record AppOptions
     }
 
     /// <summary>Options that only mean something with a window.</summary>
-    private static readonly string[] WindowOptions = ["--window", "--fullscreen", "--fps", "--frames", "--screenshot"];
+    private static readonly string[] WindowOptions = ["--window", "--fullscreen", "--fps", "--frames", "--screenshot", "--start-at"];
 
     private static bool Fail(out string error, string message)
     {

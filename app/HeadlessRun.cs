@@ -13,7 +13,7 @@ namespace Digsite.App;
 /// milestone is printed as it is reached; the run ends with a summary and the state hash, which the same
 /// seed and options reproduce on every run.
 /// </summary>
-public static class HeadlessRun
+public static partial class HeadlessRun
 {
     public const float FrameTime = 1f / 60f;
 
@@ -28,6 +28,8 @@ public static class HeadlessRun
         // Nobody moves a mouse here: taps written into the input model reach the buttons through this.
         scene.Input.ScreenSize = VirtualWindow;
         ScenePointer? pointer = options.Autoplay ? new ScenePointer(new UIRenderer(new FontCache(FontCache.DefaultPath)), VirtualWindow) : null;
+        var checkpoints = options.Checkpoints is { } every ? new Checkpoints(every, output) : null;
+        using var errors = Log.AddSink(e => { if (e.Level == LogLevel.Error && checkpoints is not null) checkpoints.Errors++; });
         var stats = new FrameStats();
         long started = Stopwatch.GetTimestamp();
         long frameStart = started;
@@ -42,6 +44,7 @@ public static class HeadlessRun
             stats.Add(total, total - physics, physics, 0f);
             pointer?.Update(s);
             if (stats.Count == warmFrames) (gen0, gen2) = (GC.CollectionCount(0), GC.CollectionCount(2));
+            checkpoints?.AfterFrame(s);
         });
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -52,9 +55,23 @@ public static class HeadlessRun
             if (stats.Count > warmFrames)
                 output.WriteLine($"garbage collections after the first 10 s: {GC.CollectionCount(0) - gen0} (of which full: {GC.CollectionCount(2) - gen2})");
         }
+        checkpoints?.Summary();
         output.WriteLine(log.Summary());
         output.WriteLine(StateHash.Line(scene));
         return 0;
+    }
+
+    /// <summary>
+    /// Builds the game and plays its first <see cref="AppOptions.StartAt"/> seconds as a headless run does,
+    /// the bot's taps reaching the UI the same way, so the window can take it over from there.
+    /// </summary>
+    public static Scene FastForward(AppOptions options)
+    {
+        var scene = SceneSetup.Create(options);
+        scene.Input.ScreenSize = VirtualWindow;
+        var pointer = options.Autoplay ? new ScenePointer(new UIRenderer(new FontCache(FontCache.DefaultPath)), VirtualWindow) : null;
+        if (options.StartAt > 0) scene.RunSeconds(options.StartAt, FrameTime, s => pointer?.Update(s));
+        return scene;
     }
 
     /// <summary>The milestones of a game already played, its summary and its state hash.</summary>

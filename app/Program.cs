@@ -20,7 +20,14 @@ try
 {
     if (options.Headless) return HeadlessRun.Run(options, Console.Out);
     Scene? played = null;
-    int code = DesktopGame.Run(options.Window, () => played = SceneSetup.Create(options));
+    // A later start is played ahead before the window opens; a restart builds the level from its start.
+    Scene? ahead = options.StartAt > 0 ? HeadlessRun.FastForward(options) : null;
+    int code = DesktopGame.Run(options.Window, () =>
+    {
+        played = ahead ?? SceneSetup.Create(options);
+        ahead = null;
+        return played;
+    });
     // A demo closes with what the bot reached, as a headless run does.
     if (options.Autoplay && played is not null) HeadlessRun.Report(played, Console.Out);
     if (options.Stats) Console.Write(SceneSetup.DigSummary(played));

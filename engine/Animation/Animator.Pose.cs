@@ -6,6 +6,7 @@ public sealed partial class Animator
 {
     // Bones: every descendant that some clip of the controller names, found once at binding.
     private Transform[] bones = [];
+    private Transform[] topBones = [];
     private string[] boneNames = [];
     private Vector3[] restPosition = [], restScale = [];
     private Quaternion[] restRotation = [];
@@ -69,6 +70,7 @@ public sealed partial class Animator
                     }
 
         bones = found.ToArray();
+        topBones = TopBones(bones);
         boneNames = names.ToArray();
         int n = bones.Length;
         restPosition = new Vector3[n]; restScale = new Vector3[n]; restRotation = new Quaternion[n];
@@ -232,12 +234,32 @@ public sealed partial class Animator
 
     private void WritePose()
     {
+        // Every bone first, then each top bone marks its subtree once: marking bone by bone would walk a
+        // rig's lower bones again for every bone above them.
         for (int b = 0; b < bones.Length; b++)
         {
             var t = bones[b];
             if (t.SceneObject.IsDestroyed) continue;
-            t.SetLocalPositionAndRotation(posePosition[b], poseRotation[b]);
-            if (t.LocalScale != poseScale[b]) t.LocalScale = poseScale[b];
+            t.SetLocalPoseUnmarked(posePosition[b], poseRotation[b], poseScale[b]);
         }
+        for (int i = 0; i < topBones.Length; i++)
+        {
+            var t = topBones[i];
+            if (!t.SceneObject.IsDestroyed) t.MarkChanged();
+        }
+    }
+
+    /// <summary>The bones with no other bone above them: marking these marks every bone.</summary>
+    private static Transform[] TopBones(Transform[] bones)
+    {
+        var set = new HashSet<Transform>(bones);
+        var top = new List<Transform>();
+        foreach (var b in bones)
+        {
+            bool below = false;
+            for (var p = b.Parent; p is not null && !below; p = p.Parent) below = set.Contains(p);
+            if (!below) top.Add(b);
+        }
+        return top.ToArray();
     }
 }

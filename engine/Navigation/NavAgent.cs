@@ -116,6 +116,7 @@ public sealed class NavAgent : Component
     internal bool reportedNoSurface;
     internal int worldIndex = -1;
     internal float sinceSightCheck;
+    internal Vector3 searchedEnd; // the destination of the last full search, which a re-aimed path may drift from
     internal NavRect pathBounds = NavRect.Empty;
     internal Vector2 position, preferred, desired, push;
 

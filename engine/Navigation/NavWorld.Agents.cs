@@ -185,6 +185,46 @@ public sealed partial class NavWorld
         t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, current + delta);
     }
 
+    /// <summary>How far a chased destination may drift from where the last full search ended before it searches again (at least).</summary>
+    public const float ReaimDrift = 2f;
+
+    /// <summary>The share of the way still to go that a chased destination may drift, when that is more than <see cref="ReaimDrift"/>.</summary>
+    public const float ReaimDriftShare = 0.15f;
+
+    private readonly List<Vector3> reaimed = new();
+
+    /// <summary>
+    /// A destination that moved a little (a chase sets one every frame) keeps the path's corners still ahead
+    /// and swaps only its end, when the last corner kept sees the new end: a valid path without a search. A
+    /// path that drifted further from its searched end than <see cref="ReaimDrift"/>, or one the new end is
+    /// not in sight of, is searched afresh.
+    /// </summary>
+    private bool TryReaim(NavAgent a)
+    {
+        if (!a.HasPath || a.PathStatus != NavPathStatus.Complete || a.corners.Count < 2 || grid.IsEmpty) return false;
+        var to = a.Destination;
+        to.Y = grid.GroundY;
+        // Far from its end a path bends little for a target that moved: the drift allowed grows with the way left.
+        float drift = MathF.Max(ReaimDrift, ReaimDriftShare * a.remaining);
+        if (Flat2(to - a.searchedEnd).LengthSquared() > drift * drift) return false;
+        var from = a.Transform.Position;
+        from.Y = grid.GroundY;
+        if (!grid.IsWalkableAt(from) || !grid.IsWalkableAt(to)) return false;
+        reaimed.Clear();
+        reaimed.Add(from);
+        // The turning points not yet reached, up to the old end; each must still lead on in sight.
+        for (int i = Math.Max(1, a.cornerIndex); i < a.corners.Count - 1; i++) reaimed.Add(a.corners[i]);
+        if (reaimed.Count > 1 && !grid.LineOfSight(from, reaimed[1])) return false;
+        // The last turning point is not needed when the one before it sees the new end.
+        while (reaimed.Count > 1 && grid.LineOfSight(reaimed[^2], to)) reaimed.RemoveAt(reaimed.Count - 1);
+        if (!grid.LineOfSight(reaimed[^1], to)) return false;
+        reaimed.Add(to);
+        a.corners.Clear();
+        a.corners.AddRange(reaimed);
+        a.PathReady(NavPathStatus.Complete);
+        return true;
+    }
+
     /// <summary>Now and then checks that the next corner is still in sight; one pushed behind an obstacle corner asks for a new path.</summary>
     private void CheckSight(NavAgent a, float dt)
     {

@@ -47,6 +47,9 @@ public sealed partial class NavWorld : ISceneSystem
 
     internal NavGrid Grid => grid;
 
+    /// <summary>Path requests answered by a full search (a re-aimed chase path is not one); for tests and tuning.</summary>
+    public int Searches { get; private set; }
+
     /// <summary>Cells expanded by the last A* search (0 when a straight line sufficed).</summary>
     public int LastSearchExpanded => finder.LastExpanded;
 
@@ -93,8 +96,11 @@ public sealed partial class NavWorld : ISceneSystem
                 a.reportedNoSurface = true;
                 Log.Error($"NavAgent on '{a.Name}' was given a destination, but the scene has no active NavSurface to walk on.");
             }
+            if (!a.repath && TryReaim(a)) continue;
             var status = finder.FindPath(a.Transform.Position, a.Destination, a.corners);
+            a.searchedEnd = a.Destination;
             a.PathReady(status);
+            Searches++;
         }
     }
 

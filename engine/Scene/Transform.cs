@@ -107,6 +107,21 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>
+    /// Sets the local pose without marking anything changed: for a writer that sets a whole hierarchy at
+    /// once (an animator's bones) and then calls <see cref="MarkChanged"/> on its top nodes, so each node
+    /// below is marked once instead of once per ancestor written. Nothing may read in between.
+    /// </summary>
+    internal void SetLocalPoseUnmarked(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        localScale = scale;
+    }
+
+    /// <summary>Marks this transform and everything below it changed (see <see cref="SetLocalPoseUnmarked"/>).</summary>
+    internal void MarkChanged() => MarkDirty();
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Rotation = rotation;

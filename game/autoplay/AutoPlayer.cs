@@ -45,14 +45,7 @@ public sealed class AutoPlayer : Component, IInputDriver
         Scene.Input.Joystick.SetAxes(0f, 0f);
     }
 
-    public static double Spent, ThinkSpent;
     public void DriveInput(InputState input)
-    {
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        try { Drive(input); } finally { Spent += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds; }
-    }
-
-    private void Drive(InputState input)
     {
         world ??= new BotWorld(Scene);
         if (!world.TryBind()) return;
@@ -62,10 +55,8 @@ public sealed class AutoPlayer : Component, IInputDriver
         if (now >= nextThink)
         {
             nextThink = now + thinkInterval;
-            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             world.Refresh(now);
             Decide(now);
-            ThinkSpent += System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalSeconds;
         }
         pointer.Drive(input);
         input.Joystick.SetAxes(0f, 0f);
@@ -86,10 +77,12 @@ public sealed class AutoPlayer : Component, IInputDriver
             arrivedAt = -1;
         }
         goal = next;
-        if (!navigator!.Unreachable) return;
+        world!.Pads(goal.Subject, navigator!.Detours);
+        if (!navigator.Unreachable) return;
         brain.GaveUp(goal, now);
         navigator.Reset();
         goal = brain.Think(now);
+        world.Pads(goal.Subject, navigator.Detours);
     }
 
     private void TapWhenSettled(double now)

@@ -5,7 +5,8 @@ using Digsite.Game.Combat;
 namespace Digsite.Game.Autoplay;
 
 // Staying alive. An enemy after the player is outrun: the player is faster than any enemy, and a
-// warrior whose own enemy falls takes on the next one, so the bot runs toward its warriors. With no enemy
+// warrior whose own enemy falls takes on the next one, so the bot runs toward its warriors; but an enemy
+// with such a warrior at its heels is stood up to, since it stops to strike and the warrior catches it. With no enemy
 // after it and health to spare, the bot joins the fight nearest to it; the sword swings by itself once an
 // enemy is within reach.
 internal sealed partial class BotBrain
@@ -15,6 +16,9 @@ internal sealed partial class BotBrain
     private const float FleeStep = 5f;
     private const int FleeDirections = 16;
     private const float FightHealth = 0.6f;
+
+    /// <summary>A warrior this close behind a hunter catches it once it stops.</summary>
+    private const float ChasedRange = 6f;
 
     private readonly List<Vector3> threats = new();
 
@@ -31,7 +35,13 @@ internal sealed partial class BotBrain
             float d = Vector3.Distance(at, player);
             if (world.Hunts(e))
             {
-                if (d < ThreatRange) threats.Add(at);
+                // A hunter with a warrior at its heels is held up when the player stands: fight it there.
+                if (d < ThreatRange && !world.Chased(e, ChasedRange)) threats.Add(at);
+                else if (d < ThreatRange && d < fightD)
+                {
+                    fightD = d;
+                    nearestFight = e;
+                }
             }
             else if (d < fightD)
             {
@@ -41,7 +51,7 @@ internal sealed partial class BotBrain
         }
         if (threats.Count > 0)
         {
-            goal = BotGoal.WalkTo(BotTask.Evade, FleePoint(player), arrive: 0.5f);
+            goal = Flee(player);
             return true;
         }
         if (nearestFight is null || world.PlayerHealthShare < FightHealth) return false;
@@ -54,9 +64,8 @@ internal sealed partial class BotBrain
     /// A walkable point a few steps off that keeps the most room from the hunters, leaning toward the
     /// warriors (or the middle of the base) so the run does not end in a corner.
     /// </summary>
-    private Vector3 FleePoint(Vector3 player)
+    private Vector3 FleePoint(Vector3 player, Vector3 home)
     {
-        var home = Home(player);
         var nav = world.Scene.GetSystem<NavWorld>();
         // A clear straight run first; standing where the grid sees no clear line (brushing a wall), any
         // direction that leads onto open ground; and away at all costs when even that fails.

@@ -29,12 +29,12 @@ internal sealed partial class BotBrain
         return true;
     }
 
-    /// <summary>Pieces worth carrying: two for each worker the kiosk can still place, one for each warrior the forge can still make.</summary>
+    /// <summary>Pieces worth carrying: two for each worker the kiosk can still place, one for each warrior the army lacks.</summary>
     private int GoldWanted()
     {
         int wanted = 0;
         if (KioskOpen()) wanted += UpgradeMachine.Price * world.WorkerPlaces;
-        if (world.Forge is { } f && f.IsActiveAndEnabled) wanted += world.WarriorSlots;
+        if (world.Forge is { } f && f.IsActiveAndEnabled) wanted += WarriorsMissing;
         else if (world.Store is { } s && s.IsActiveAndEnabled && world.Machine is null) wanted += MinionStore.PiecesPerWorker * world.DrillPlaces;
         return wanted;
     }

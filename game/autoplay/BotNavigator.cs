@@ -29,7 +29,17 @@ internal sealed class BotNavigator
     private double sidestepUntil = -1;
     private Vector2 sidestep;
 
-    public BotNavigator(BotWorld world) => this.world = world;
+    public BotNavigator(BotWorld world)
+    {
+        this.world = world;
+        clearLine = ClearLine;
+    }
+
+    /// <summary>Pads to walk around; set by the bot with each decision.</summary>
+    public BotDetours Detours { get; } = new();
+
+    private readonly Func<Vector3, Vector3, bool> clearLine;
+    private int plannedDetours;
 
     /// <summary>Set when the last target could not be reached; cleared by a new target.</summary>
     public bool Unreachable { get; private set; }
@@ -56,7 +66,8 @@ internal sealed class BotNavigator
             progressTime = now;
             return Vector2.Zero;
         }
-        if (float.IsNaN(pathTarget.X) || Vector3.Distance(pathTarget, target) > RepathDistance || now - pathTime > RepathSeconds)
+        if (float.IsNaN(pathTarget.X) || Vector3.Distance(pathTarget, target) > RepathDistance || now - pathTime > RepathSeconds
+            || Detours.Count != plannedDetours)
             Plan(from, target, now);
         if (now < sidestepUntil) return sidestep * pace;
         CheckProgress(from, target, now);
@@ -74,6 +85,15 @@ internal sealed class BotNavigator
     }
 
     private void Plan(Vector3 from, Vector3 target, double now)
+    {
+        PlanPath(from, target, now);
+        plannedDetours = Detours.Count;
+        Detours.Bend(from, corners, corner, clearLine);
+    }
+
+    private bool ClearLine(Vector3 a, Vector3 b) => world.Scene.GetSystem<NavWorld>() is not { HasSurface: true } nav || world.Ground.ClearLine(nav, a, b);
+
+    private void PlanPath(Vector3 from, Vector3 target, double now)
     {
         pathTarget = target;
         pathTime = now;

@@ -44,8 +44,8 @@ internal sealed class BotWorld
     /// <summary>Places at mines and drills that no worker has taken or is walking to.</summary>
     public int WorkerPlaces { get; private set; }
 
-    /// <summary>Warriors the level still has waiting points for; each warrior ever forged uses one up.</summary>
-    public int WarriorSlots => Math.Max(0, Manager!.warriorWaitingPoints.Length - Manager.warriorIndexes);
+    /// <summary>Places in the warriors' formation.</summary>
+    public int WarriorPoints => Manager!.warriorWaitingPoints.Length;
 
     /// <summary>Where the player stood when the bot took over: a quiet place to wait, away from the mine.</summary>
     public Vector3 RestPoint { get; private set; }
@@ -80,6 +80,9 @@ internal sealed class BotWorld
 
     /// <summary>The player's warriors still standing.</summary>
     public int Warriors { get; private set; }
+
+    /// <summary>The standing warriors' health bars added up: nothing heals, so a warrior hurt in one wave is worth less in the next.</summary>
+    public float WarriorStrength { get; private set; }
 
     /// <summary>True when something in the level turns gold into warriors.</summary>
     public bool CanForge => Forge is not null;
@@ -197,15 +200,63 @@ internal sealed class BotWorld
     private void ReadWarriors()
     {
         int n = 0;
+        float strength = 0f;
         foreach (var w in Player!.myWarriors)
-            if (w.Exists() && w.GetComponent<Health>() is { isDead: false }) n++;
+        {
+            if (!w.Exists() || w.GetComponent<Health>() is not { isDead: false } h) continue;
+            n++;
+            if (h.maxHealth > 0f) strength += Math.Clamp(h.health / h.maxHealth, 0f, 1f);
+        }
         Warriors = n;
+        WarriorStrength = strength;
+    }
+
+    /// <summary>True when one of the player's warriors is after <paramref name="enemy"/> within <paramref name="range"/>.</summary>
+    public bool Chased(Health enemy, float range)
+    {
+        var at = enemy.Transform.Position;
+        foreach (var w in Player!.myWarriors)
+            if (w.Exists() && w.myTarget == enemy.Transform && Vector3.DistanceSquared(w.Transform.Position, at) < range * range) return true;
+        return false;
     }
 
     /// <summary>True when <paramref name="enemy"/> is after the player rather than a warrior.</summary>
     public bool Hunts(Health enemy) => enemy.GetComponent<Enemy>() is { } e && e.target == Player!.Transform;
 
     private readonly List<BoxCollider> boxes = new();
+
+    /// <summary>Half the width of the player's own trigger box, and a little room past it.</summary>
+    private const float PlayerReach = 1.5f, PadMargin = 0.3f;
+
+    /// <summary>
+    /// The pads the player should walk around on the way to <paramref name="goal"/>: those of stations that
+    /// would take what it carries unasked (gold at the forge and the store, rock at the Inhibitor), all but the
+    /// one the goal is about.
+    /// </summary>
+    public void Pads(Component? goal, BotDetours into)
+    {
+        into.Clear();
+        if (CarriedGold > 0)
+        {
+            AddPad(Forge, goal, into);
+            AddPad(Store, goal, into);
+        }
+        if (Rock > 0) AddPad(Inhibitor, goal, into);
+    }
+
+    private void AddPad(Component? station, Component? goal, BotDetours into)
+    {
+        if (station is null || ReferenceEquals(station, goal) || !station.IsActiveAndEnabled) return;
+        boxes.Clear();
+        station.SceneObject.GetComponents(boxes);
+        foreach (var b in boxes)
+        {
+            if (!b.IsTrigger) continue;
+            var bounds = b.Bounds;
+            into.Add(bounds.Center with { Y = 0f }, MathF.Max(bounds.Extents.X, bounds.Extents.Z) + PlayerReach + PadMargin);
+        }
+        boxes.Clear();
+    }
 
     /// <summary>Where the player should stand to be inside a station's trigger: its centre on the ground.</summary>
     public Vector3 ZoneOf(Component station)

@@ -82,6 +82,7 @@ public sealed partial class Health : Component
     {
         if (!isDead) GameSounds.Play(Scene, GameSounds.Fall);
         SetRigidbodyStates(false);
+        SmoothRagdoll();
         SetColliderStates(true);
         DeactivateAnimator();
         RunDeathBookkeeping();
@@ -134,6 +135,17 @@ public sealed partial class Health : Component
     }
 
     internal void DeactivateAnimator() => animator!.Enabled = false;
+
+    private readonly List<RenderInterpolation> smoothing = new();
+
+    /// <summary>The fallen bones move in physics steps from now on: the window draws them between steps.</summary>
+    private void SmoothRagdoll()
+    {
+        smoothing.Clear();
+        SceneObject.GetComponentsInChildren(smoothing);
+        foreach (var s in smoothing) s.Enabled = true;
+        smoothing.Clear();
+    }
 
     // The bar shows its front side to the camera: its forward points from the camera through the bar.
     private void FaceCamera()

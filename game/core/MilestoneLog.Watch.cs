@@ -8,7 +8,6 @@ namespace Digsite.Game.Core;
 public sealed partial class MilestoneLog
 {
     private readonly List<ConstructionOpener> openers = new();
-    private readonly List<ConstructionOpener> scratchOpeners = new();
     private readonly List<string> openerNames = new();
     private Health? playerHealth;
     private int constructionsOpened;
@@ -20,10 +19,12 @@ public sealed partial class MilestoneLog
 
     private void Scan()
     {
-        scratchOpeners.Clear();
-        Scene.FindComponents(scratchOpeners);
-        foreach (var o in scratchOpeners)
+        // The scene keeps the list of enabled openers; a walk over every object twice a second would cost more
+        // than the rest of the log. An opener is paid only while it is active, so it is seen in time.
+        var active = Scene.ActiveComponents<ConstructionOpener>();
+        for (int i = 0; i < active.Count; i++)
         {
+            var o = active[i];
             if (openers.Contains(o)) continue;
             openers.Add(o);
             openerNames.Add(o.targetRootObject?.Name ?? o.Name);

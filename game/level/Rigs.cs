@@ -128,8 +128,9 @@ public static class Rigs
             AddMesh(bone, plan.Name + ".Mesh", plan.Shape, plan.MeshCenter, plan.MeshSize, MaterialOf(look, plan.Part));
             AddCollider(bone, plan);
             bone.AddComponent(new RigidBody { Mass = plan.Mass, IsKinematic = true, AngularDamping = 0.2f });
-            // A ragdoll's bones move in physics steps; drawing them between steps keeps a fall smooth.
-            bone.AddComponent(new RenderInterpolation());
+            // A ragdoll's bones move in physics steps; drawing them between steps keeps a fall smooth. A living
+            // rig's bones move with its animation, every frame, so the smoothing waits for the fall (Health).
+            bone.AddComponent(new RenderInterpolation()).Enabled = false;
             if (plan.Parent is not null)
             {
                 bone.AddComponent(new RagdollJoint

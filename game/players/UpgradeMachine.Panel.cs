@@ -47,7 +47,8 @@ public sealed partial class UpgradeMachine
                 pulls[i] = p;
                 continue;
             }
-            upgradePanel!.Transform.LocalScale = p.Target;
+            // A panel already at rest is left alone: setting its scale again would mark all it holds moved.
+            if (upgradePanel!.Transform.LocalScale != p.Target) upgradePanel.Transform.LocalScale = p.Target;
             pulls.RemoveAt(i);
             i--;
         }
@@ -58,7 +59,8 @@ public sealed partial class UpgradeMachine
         var t = upgradePanel!.Transform;
         float k = Math.Clamp(Time.DeltaTime * 10f, 0f, 1f);
         var s = t.LocalScale;
-        t.LocalScale = s + (target - s) * k;
+        var next = s + (target - s) * k;
+        if (next != s) t.LocalScale = next;
     }
 
     /// <summary>Pulls running now; about thirty once the kiosk has stood a while.</summary>

@@ -12,8 +12,15 @@ public sealed partial class Stackable
     public static readonly Vector3 SpawnEffectOffset = new(0f, 2f, 0f), SpawnEffectScale = new(2f, 2f, 2f);
 
     /// <summary>
-    /// The warrior comes first, then the piece is hidden (it stays under its station, inactive), then the
-    /// player's spawn effect shows above the player's warrior spawn point, wherever the station stands.
+    /// How long a forged piece lies hidden under its station before it is removed. Nothing ever shows it
+    /// again, and kept for good every warrior of a long game would leave one behind.
+    /// </summary>
+    public const float HiddenPieceSeconds = 5f;
+
+    /// <summary>
+    /// The warrior comes first, then the piece is hidden (it stays under its station, inactive, until it is
+    /// removed <see cref="HiddenPieceSeconds"/> later), then the player's spawn effect shows above the
+    /// player's warrior spawn point, wherever the station stands.
     /// A piece whose component a station has already taken away (the minion store's) forges nothing:
     /// gold spent at the store buys workers only.
     /// </summary>
@@ -28,6 +35,7 @@ public sealed partial class Stackable
 
         player.AddWarrior(spawner.SpawnWarriorMinion(spawnPoint));
         SceneObject.SetActive(false);
+        Destroy(SceneObject, HiddenPieceSeconds);
         ShowSpawnEffect(SetUp.Require(player.spawnParticle, player, "a spawn effect template (spawnParticle)"), spawnPoint);
         GameSounds.Play(Scene, GameSounds.WarriorForged);
     }

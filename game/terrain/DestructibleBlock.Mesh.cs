@@ -34,6 +34,7 @@ public sealed partial class DestructibleBlock
         mesh.Clear();
         mesh.Set(vertices.AsSpan(0, vertexCount), uvs.AsSpan(0, vertexCount), CollectionsMarshal.AsSpan(triangles));
         mesh.RecalculateNormals();
+        terrain?.BlockMeshChanged(chunk);
         var renderer = EnsureRenderer();
         renderer.SecondMaterialStart = wallIndexCount > 0 ? topIndexCount / 3 : -1;
     }

@@ -20,6 +20,10 @@ public sealed partial class DestructibleBlock : Component
 
     private MeshRenderer? meshRenderer;
 
+    // The terrain drawing this block's mesh in one of its chunks, told when the mesh is rebuilt.
+    internal DestructibleTerrain? terrain;
+    internal int chunk = -1;
+
     /// <summary>Everything besides the polygons that the mesh of the last rebuild depends on.</summary>
     private BuildSettings built;
 

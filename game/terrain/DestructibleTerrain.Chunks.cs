@@ -17,6 +17,21 @@ public sealed partial class DestructibleTerrain
         public required Mesh Mesh;
         public required MeshRenderer Renderer;
         public int[] Versions = [];
+        public bool Pending;
+    }
+
+    /// <summary>Seconds between looks at every block, for a block mesh changed from outside the terrain's rebuilds.</summary>
+    private const double FullLookSeconds = 1.0;
+
+    private bool anyPending;
+    private double nextFullLook;
+
+    /// <summary>A block of chunk <paramref name="chunk"/> rebuilt its mesh: that chunk is looked at in the next late update.</summary>
+    internal void BlockMeshChanged(int chunk)
+    {
+        if (chunk < 0 || chunk >= chunks.Length) return;
+        chunks[chunk].Pending = true;
+        anyPending = true;
     }
 
     private Chunk[] chunks = [];
@@ -48,18 +63,49 @@ public sealed partial class DestructibleTerrain
                 chunk.Versions = new int[(chunk.X1 - x0) * (chunk.Y1 - y0)];
                 Array.Fill(chunk.Versions, int.MinValue);
                 chunks[i + cx * j] = chunk;
+                for (int y = chunk.Y0; y < chunk.Y1; y++)
+                    for (int x = chunk.X0; x < chunk.X1; x++)
+                    {
+                        var b = blocks[x + resolutionX * y];
+                        b.terrain = this;
+                        b.chunk = i + cx * j;
+                    }
             }
         foreach (var b in blocks) b.Renderer.Enabled = false;
         RefreshChunks();
     }
 
-    protected override void OnLateUpdate() => RefreshChunks();
+    /// <summary>
+    /// Every frame, the chunks whose blocks were rebuilt since; once a second every chunk, for a block mesh
+    /// changed from outside. Looking at ten thousand blocks every frame cost more than the rest of late update.
+    /// </summary>
+    protected override void OnLateUpdate()
+    {
+        if (Time.FrameClock >= nextFullLook)
+        {
+            nextFullLook = Time.FrameClock + FullLookSeconds;
+            RefreshChunks();
+            return;
+        }
+        if (!anyPending) return;
+        anyPending = false;
+        foreach (var c in chunks)
+        {
+            if (!c.Pending) continue;
+            c.Pending = false;
+            if (Changed(c)) Merge(c);
+        }
+    }
 
     /// <summary>Merges again every chunk with a block whose mesh changed since the chunk was last merged.</summary>
     public void RefreshChunks()
     {
+        anyPending = false;
         foreach (var c in chunks)
+        {
+            c.Pending = false;
             if (Changed(c)) Merge(c);
+        }
     }
 
     private bool Changed(Chunk c)

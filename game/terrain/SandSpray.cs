@@ -37,12 +37,15 @@ public sealed class SandSpray : Component
         var parent = Transform.Parent;
         if (parent is not null) Transform.Position = parent.Position + worldOffset;
         float now = (float)Time.FrameClock;
+        // The arcs are in world axes: one inverse for the frame turns them into the grains' local places.
+        Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
+        var origin = Transform.Position;
         for (int i = 0; i < grains.Count; i++)
         {
             float phase = (now / period + i / (float)grains.Count) % 1f;
             var d = directions[i] * (spread * phase);
             float y = rise * 4f * phase * (1f - phase) - 0.6f * phase;
-            grains[i].Position = Transform.Position + new Vector3(d.X, y, d.Y);
+            grains[i].LocalPosition = Vector3.Transform(origin + new Vector3(d.X, y, d.Y), toLocal);
         }
     }
 }

@@ -210,6 +210,38 @@ public class NavAgentTests
         Assert.False(agent.HasPath);
     }
 
+    [Fact]
+    public void A_chase_round_a_wall_keeps_every_path_in_sight_and_searches_only_when_the_target_has_moved_on()
+    {
+        var f = new NavFixture();
+        f.Wall("Wall", Vector3.Zero, new Vector2(1, 10));
+        var target = f.Agent("Warrior", new Vector3(3, 0, 2), speed: 1.5f);
+        target.Destination = new Vector3(6, 0, -7);
+        var enemy = f.Agent("Enemy", new Vector3(-4, 0, 0), speed: 3);
+        enemy.SceneObject.AddComponent(new Chaser { Agent = enemy, Target = target.Transform });
+
+        int served = 0, searchesBefore = 0;
+        for (int i = 0; i < 60 * 4; i++)
+        {
+            // The destination set last frame is served by this frame's physics step, if it has one.
+            var asked = enemy.Destination;
+            bool pending = enemy.PathPending;
+            long steps = f.Scene.Time.StepCount;
+            if (i == 30) searchesBefore = f.World.Searches;
+            f.Run(1);
+            if (!pending || f.Scene.Time.StepCount == steps || !enemy.HasPath) continue;
+            if (i >= 30) served++;
+            var c = enemy.Corners;
+            for (int k = 1; k < c.Count; k++) Assert.True(f.World.LineOfSight(c[k - 1], c[k]), $"step {i}: corner {k - 1} does not see corner {k}");
+            Assert.True(NavAgent.Flat(c[^1] - asked) < 1e-3f, $"step {i}: the path ends at {c[^1]}, not at {asked}");
+        }
+
+        // The walker moves 1.5 m a second; a search every few steps at most, not one per request.
+        int searches = f.World.Searches - searchesBefore;
+        Assert.True(served > 100, $"only {served} requests served");
+        Assert.InRange(searches, 1, served / 4);
+    }
+
     /// <summary>Chases a target the way the game's fighters do: a new destination every frame, halt within reach.</summary>
     private sealed class Chaser : Component
     {

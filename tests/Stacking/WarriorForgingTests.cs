@@ -50,5 +50,10 @@ public class WarriorForgingTests
         f.RunSeconds(1.5f);
         Assert.DoesNotContain(f.WarriorSpawnPoint.Children, c => c.SceneObject.Name == "SpawnEffect");
         Assert.Equal(2, f.Player.myWarriors.Count);
+
+        // A hidden piece is never shown again; it goes, so a long game's forging leaves nothing behind.
+        f.RunSeconds(Stackable.HiddenPieceSeconds - 1.5f + 0.1f);
+        Assert.All(new[] { low, high }, p => Assert.True(p.SceneObject.IsDestroyed));
+        Assert.Equal(2, f.Player.myWarriors.Count);
     }
 }

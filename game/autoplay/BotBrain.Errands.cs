@@ -1,0 +1,67 @@
+using System.Numerics;
+using Digsite.Game.Stations;
+
+namespace Digsite.Game.Autoplay;
+
+// Hunted with too few warriors: enemies left over from a wave follow the player for good, and only warriors
+// whose own enemy fell take them on, so the army must be forged again meanwhile. The player outruns them, so
+// the bot runs its errands on the way: it dashes for the gold or the forge when it is nearer to them than any
+// hunter, and otherwise flees leaning toward them. The forge's transfer goes on once begun, so a touch of its
+// pad is enough.
+internal sealed partial class BotBrain
+{
+    /// <summary>How much nearer than the nearest hunter the errand must be for a dash.</summary>
+    private const float DashLead = 3f;
+
+    /// <summary>The closest a dash may pass a hunter.</summary>
+    private const float DashClearance = 3f;
+
+    private BotGoal Flee(Vector3 player)
+    {
+        bool errand = Errand(player, out var at, out var forge);
+        if (errand && SafeDash(player, at))
+        {
+            var dash = BotGoal.WalkTo(BotTask.Evade, at, arrive: 0.3f);
+            dash.Subject = forge;
+            return dash;
+        }
+        var goal = BotGoal.WalkTo(BotTask.Evade, FleePoint(player, errand ? at : Home(player)), arrive: 0.5f);
+        goal.Subject = forge;
+        return goal;
+    }
+
+    /// <summary>Where the army's next warriors come from: the forge's pad with gold on the back, else the nearest gold wanted.</summary>
+    private bool Errand(Vector3 player, out Vector3 at, out ForceController? forge)
+    {
+        at = default;
+        forge = null;
+        if (WarriorsMissing == 0) return false;
+        if (world.Forge is { } f && f.IsActiveAndEnabled && f.canInteract && world.CarriedGold > 0 && world.CarriedGold <= WarriorsMissing + ForgeSlack)
+        {
+            forge = f;
+            at = world.ZoneOf(f);
+            return true;
+        }
+        return world.CarriedGold < GoldWanted() && Nearest(world.LooseGold, player, float.MaxValue / 4, out at);
+    }
+
+    /// <summary>True when the player reaches <paramref name="at"/> well before any hunter and passes none of them closely.</summary>
+    private bool SafeDash(Vector3 player, Vector3 at)
+    {
+        float mine = Vector3.Distance(player, at);
+        foreach (var t in threats)
+        {
+            if (Vector3.Distance(t, at) < mine + DashLead) return false;
+            if (DistanceToSegment(t, player, at) < DashClearance) return false;
+        }
+        return true;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 < 1e-6f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vector3.Distance(p, a + ab * t);
+    }
+}
