@@ -42,8 +42,10 @@ public static class SceneSetup
 
     /// <summary>
     /// Runs the game's hot paths once in a small throwaway scene: a few steps of walking, digging and physics
-    /// and a death, so the runtime compiles them at load and neither the first step nor the first ragdoll
-    /// hitches (about 0.2 s once per process).
+    /// and deaths played out until the corpses are gone, so the runtime compiles them at load and neither the
+    /// first step nor the first ragdoll hitches (well under a second, once per process). The ragdolls must land, rest
+    /// and be removed here: the physics' whole contact path (narrow phase, contact solver, islands splitting
+    /// and falling asleep, bodies leaving) is otherwise first compiled in the game's first fall, a 40 ms step.
     /// </summary>
     public static void WarmUp()
     {
@@ -55,7 +57,7 @@ public static class SceneSetup
         for (int i = 0; i < 20; i++) scene.Frame(1 / 60f);
         foreach (var o in scene.Objects.ToArray())
             if (o.GetComponent<Digsite.Game.Combat.Health>() is { isPlayer: false } h) h.TakeDamage(h.maxHealth * 2f);
-        for (int i = 0; i < 20; i++) scene.Frame(1 / 60f);
+        for (int i = 0; i < (int)((Digsite.Game.Combat.Health.CorpseLifetime + 1.5f) * 60f); i++) scene.Frame(1 / 60f);
     }
 
     public static Scene Create(AppOptions options)

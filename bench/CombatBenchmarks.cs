@@ -93,7 +93,9 @@ public class CombatFightBenchmarks
 /// <see cref="FallFrame"/>: the frame in which a whole side dies at once and its first ragdoll step runs
 /// (the 7 enemies, or the 20 warriors and the player). <see cref="FallingFrame"/>: a frame a few steps
 /// later, every ragdoll of that side awake and falling. Each iteration needs a fresh level; the global
-/// set-up plays a few falls first so the measured frame runs optimised code.
+/// set-up plays a few falls first so the measured frame runs optimised code. Each of them plays on for a few
+/// seconds: the solver's loops over a pile of ragdolls are otherwise still unoptimised code after a dozen
+/// short falls, which made a third of the measured frames about 1 ms slower.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -114,7 +116,7 @@ public class CombatFallBenchmarks
         {
             level = new CombatLevel();
             CombatLevel.Fell(Fallen);
-            for (int i = 0; i < 30; i++) level.Frame();
+            for (int i = 0; i < 150; i++) level.Frame();
         }
     }
 

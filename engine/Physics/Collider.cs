@@ -96,6 +96,15 @@ public abstract class Collider : Component
     /// <summary>Makes the Jitter shapes at world <paramref name="scale"/>, relative to the owner's frame.</summary>
     internal abstract void BuildShapes(Vector3 scale, List<RigidBodyShape> into);
 
+    /// <summary>
+    /// Gives the built shape the size it has at world <paramref name="scale"/> in place, keeping its contacts
+    /// (a dirt clod growing in changes scale every step); false when it must be built again instead.
+    /// </summary>
+    internal virtual bool Resize(Vector3 scale) => false;
+
+    private protected T? Inner<T>() where T : RigidBodyShape =>
+        shapes.Count == 1 ? shapes[0].OriginalShape as T : null;
+
     internal Exception SetupError(string what) =>
         new InvalidOperationException($"{GetType().Name} on '{SceneObject?.Name ?? "(unattached)"}': {what}.");
 
@@ -145,8 +154,20 @@ public sealed class BoxCollider : Collider
 
     internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> into)
     {
+        into.Add(new BoxShape(Extent(scale)));
+    }
+
+    private JVector Extent(Vector3 scale)
+    {
         var s = Vector3.Abs(size * scale);
-        into.Add(new BoxShape(Math.Max(s.X, 1e-4f), Math.Max(s.Y, 1e-4f), Math.Max(s.Z, 1e-4f)));
+        return new JVector(Math.Max(s.X, 1e-4f), Math.Max(s.Y, 1e-4f), Math.Max(s.Z, 1e-4f));
+    }
+
+    internal override bool Resize(Vector3 scale)
+    {
+        if (Inner<BoxShape>() is not { } box) return false;
+        box.Size = Extent(scale);
+        return true;
     }
 
     internal override Vector3 LocalCenter => center;
@@ -179,8 +200,20 @@ public sealed class SphereCollider : Collider
 
     internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> into)
     {
+        into.Add(new SphereShape(ScaledRadius(scale)));
+    }
+
+    private float ScaledRadius(Vector3 scale)
+    {
         var a = Vector3.Abs(scale);
-        into.Add(new SphereShape(Math.Max(radius * Math.Max(a.X, Math.Max(a.Y, a.Z)), 1e-4f)));
+        return Math.Max(radius * Math.Max(a.X, Math.Max(a.Y, a.Z)), 1e-4f);
+    }
+
+    internal override bool Resize(Vector3 scale)
+    {
+        if (Inner<SphereShape>() is not { } sphere) return false;
+        sphere.Radius = ScaledRadius(scale);
+        return true;
     }
 }
 
@@ -220,10 +253,25 @@ public sealed class CapsuleCollider : Collider
 
     internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> into)
     {
+        var (r, length) = Dimensions(scale);
+        into.Add(new CapsuleShape(r, length));
+    }
+
+    private (float radius, float length) Dimensions(Vector3 scale)
+    {
         var a = Vector3.Abs(scale);
         float r = Math.Max(radius * Math.Max(a.X, a.Z), 1e-4f);
         float h = height * a.Y;
         // A capsule shorter than its two caps is a sphere.
-        into.Add(new CapsuleShape(r, Math.Max(h - 2f * r, 0f)));
+        return (r, Math.Max(h - 2f * r, 0f));
+    }
+
+    internal override bool Resize(Vector3 scale)
+    {
+        if (Inner<CapsuleShape>() is not { } capsule) return false;
+        var (r, length) = Dimensions(scale);
+        capsule.Radius = r;
+        capsule.Length = length;
+        return true;
     }
 }

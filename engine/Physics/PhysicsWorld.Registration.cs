@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld
         if (c.body is { } b)
         {
             bodyColliders.Remove(c);
+            b.liveColliders--;
             // Off the body but kept built: a parked shape on an animated bone would otherwise be moved and
             // paired (and filtered out) every step for nothing.
             if (b.jb is not null)
@@ -67,6 +68,8 @@ public sealed partial class PhysicsWorld
         c.registered = true;
         if (c.body is { } b)
         {
+            Wake(b);
+            b.liveColliders++;
             foreach (var s in c.shapes) b.jb!.AddShape(s, MassInertiaUpdateMode.Preserve);
             c.poseVersion = int.MinValue;   // its offset is checked before the next step
             bodyColliders.Add(c);
@@ -115,20 +118,25 @@ public sealed partial class PhysicsWorld
         }
         world.Remove(b.jb);
         b.jb = null;
+        b.dormant = false;
+        b.liveColliders = 0;
         bodies.Remove(b);
         groupsDirty = true;
+        jointsDirty = true;
     }
 
     internal void Add(RagdollJoint j)
     {
         j.Validate();
         if (!joints.Contains(j)) joints.Add(j);
+        jointsDirty = true;
     }
 
     internal void Remove(RagdollJoint j)
     {
         Release(j);
         joints.Remove(j);
+        jointsDirty = true;
     }
 
     /// <summary>Builds what was announced since the last step.</summary>
@@ -190,6 +198,7 @@ public sealed partial class PhysicsWorld
         while (at > 0 && bodies[at - 1].depth > b.depth) at--;
         bodies.Insert(at, b);
         groupsDirty = true;   // settled once the whole batch of bodies is in
+        jointsDirty = true;
         // Colliders already in the world below this body now ride on it.
         colliderScratch.Clear();
         b.SceneObject.GetComponentsInChildren(colliderScratch);
@@ -212,15 +221,21 @@ public sealed partial class PhysicsWorld
     private void RecomputeGroups()
     {
         groupsDirty = false;
+        bool regroup = false;
         foreach (var b in bodies)
         {
+            var was = b.group;
             b.group = b;
             for (var o = b.SceneObject.Parent; o is not null; o = o.Parent)
             {
                 var rb = o.GetComponent<RigidBody>();
                 if (rb is not null && rb.jb is not null) b.group = rb;
             }
+            if (was is not null && was != b.group && b.colliders.Count > 0) regroup = true;
         }
+        // The tree judged its pairs by the old groups (a body switched on or off above others in one
+        // hierarchy): have it judge them all again. Nothing in a running game does this.
+        if (regroup) world.DynamicTree.Filter = TreeFilter;
     }
 
     private void Attach(Collider c)
@@ -278,6 +293,8 @@ public sealed partial class PhysicsWorld
         }
         else
         {
+            Wake(b);
+            b.liveColliders++;
             RelativePose(b, c, out var relPos, out var relRot);
             var translation = Conv.J(relPos + Vector3.Transform(center, relRot));
             var rotation = Conv.M(relRot);
@@ -313,7 +330,11 @@ public sealed partial class PhysicsWorld
                 b.ApplyMass();
             }
             b.colliders.Remove(c);
-            if (c.registered) bodyColliders.Remove(c);
+            if (c.registered)
+            {
+                bodyColliders.Remove(c);
+                b.liveColliders--;
+            }
         }
         if (c.staticBody is not null)
         {

@@ -58,6 +58,18 @@ public sealed partial class PhysicsWorld
             var b = bodies[i];
             var jb = b.jb!;
             var t = b.Transform;
+            if (b.IsKinematic && b.liveColliders == 0)
+            {
+                if (!b.dormant) Sleep(b);
+                // Only where it would have been driven to is kept: woken, it starts from there, as a driven body would.
+                if (t.Version != b.lastVersion)
+                {
+                    b.lastVersion = t.Version;
+                    b.targetPosition = t.Position;
+                    b.targetRotation = t.Rotation;
+                }
+                continue;
+            }
             if (t.Version != b.lastVersion)
             {
                 b.lastVersion = t.Version;
@@ -95,6 +107,39 @@ public sealed partial class PhysicsWorld
             b.released = false;
             b.ApplyForces(dt);
         }
+    }
+
+    /// <summary>A kinematic body with nothing to push stops following its transform and sleeps (see <see cref="RigidBody.dormant"/>).</summary>
+    private static void Sleep(RigidBody b)
+    {
+        var jb = b.jb!;
+        b.dormant = true;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        jb.SetActivationState(false);
+    }
+
+    /// <summary>
+    /// Puts a dormant body where a driven one would be, at its transform's pose of the last step, moving as its
+    /// rig's top body moves (a bone of a walking character), before it gets a shape or falls: the step after
+    /// drives it on from there as ever. Without shapes the move costs Jitter2 nothing.
+    /// </summary>
+    internal void Wake(RigidBody b)
+    {
+        if (!b.dormant || b.jb is not { } jb) return;
+        b.dormant = false;
+        if (Collider.Finite(b.targetPosition))
+        {
+            jb.Position = Conv.J(b.targetPosition);
+            jb.Orientation = Conv.J(b.targetRotation);
+        }
+        var lead = b.group;
+        if (lead is not null && lead != b && lead.jb is { } lj && !lead.dormant)
+        {
+            jb.Velocity = lj.Velocity;
+            jb.AngularVelocity = lj.AngularVelocity;
+        }
+        jb.SetActivationState(true);
     }
 
     /// <summary>Gives a kinematic body the velocity that lands it on its transform at the end of the step.</summary>
@@ -140,19 +185,37 @@ public sealed partial class PhysicsWorld
             var t = c.Transform;
             if (t.Version == c.poseVersion) continue;
             c.poseVersion = t.Version;
+            var b = c.body!;
+            bool resized = false;
             if (t.LossyScale != c.bakedScale)
             {
-                Rebuild(c);
+                // Building the shape again would also drop its pairs and re-enter it in the tree. (A body
+                // asleep has its tree entry left alone by Jitter2: that one is built again.)
+                if (!b.jb!.IsActive || !c.Resize(t.LossyScale))
+                {
+                    Rebuild(c);
+                    continue;
+                }
+                c.bakedScale = t.LossyScale;
+                resized = true;
+                b.jb.ClearContactCache();   // its cached points lie on the old surface
+                b.jb.SetActivationState(true);
+            }
+            if (c.SceneObject == b.SceneObject)
+            {
+                if (resized)
+                {
+                    foreach (var s in c.shapes) s.Translation = Conv.J(c.LocalCenter * c.bakedScale);
+                    b.ApplyMass();
+                }
                 continue;
             }
-            var b = c.body!;
-            if (c.SceneObject == b.SceneObject) continue;
             RelativePose(b, c, out var relPos, out var relRot);
             var translation = Conv.J(relPos + Vector3.Transform(c.LocalCenter * c.bakedScale, relRot));
             var first = c.shapes.Count > 0 ? c.shapes[0] : null;
             if (first is null) continue;
             var old = Conv.V(first.Translation);
-            if (Near(old, Conv.V(translation)) && Near(Conv.Q(JQuaternion.CreateFromMatrix(first.Transformation)), relRot)) continue;
+            if (!resized && Near(old, Conv.V(translation)) && Near(Conv.Q(JQuaternion.CreateFromMatrix(first.Transformation)), relRot)) continue;
             var rotation = Conv.M(relRot);
             foreach (var s in c.shapes)
             {
@@ -201,8 +264,16 @@ public sealed partial class PhysicsWorld
 
     // ---- joints ----
 
+    private bool jointsDirty;
+
+    /// <summary>A body switched kinematic or dynamic, or joints or bodies came or went: the joints' states are checked at the next step.</summary>
+    internal void JointsChanged() => jointsDirty = true;
+
     private void UpdateJoints()
     {
+        // Nothing else switches a joint: a level's hundreds of living rigs' joints are not walked every step.
+        if (!jointsDirty) return;
+        jointsDirty = false;
         for (int i = 0; i < joints.Count; i++)
         {
             var j = joints[i];

@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         world.SolveMode = SolveMode.Deterministic;
         world.Gravity = new JVector(0, -9.81f, 0);
         world.BroadPhaseFilter = new PairFilter(this);
+        world.DynamicTree.Filter = TreeFilter;
         Array.Fill(layerMasks, uint.MaxValue);
         rayPre = RayFilter;
     }
@@ -130,6 +131,25 @@ public sealed partial class PhysicsWorld : ISceneSystem
     public int ColliderCount { get; private set; }
     public int TriggerPairCount => triggerPairs.Count;
     public int CollisionPairCount => collisionPairs.Count;
+
+    /// <summary>
+    /// Rejects, once when a shape enters Jitter2's tree, the pairs that can never push whatever happens
+    /// later: shapes of one body or of one ragdoll, triggers, two static shapes. Without it they sit among
+    /// the potential pairs and go through the narrow phase's filter every step (a fallen rig's sixteen bones
+    /// alone make over a hundred). What can change without the shape being built again (layers, switching
+    /// off) stays with <see cref="PairFilter"/>.
+    /// </summary>
+    private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not ColliderShape sa || b is not ColliderShape sb) return JWorld.DefaultDynamicTreeFilter(a, b);
+        var ja = sa.RigidBody;
+        var jb = sb.RigidBody;
+        if (ja == jb || sa.Collider.IsTrigger || sb.Collider.IsTrigger) return false;
+        var ga = ja.Tag is RigidBody ra ? ra.group ?? ra : null;
+        var gb = jb.Tag is RigidBody rb ? rb.group ?? rb : null;
+        if (ga is null && gb is null) return false;   // two static shapes
+        return ga != gb;
+    }
 
     /// <summary>Rejects, before Jitter2's narrow phase, every pair that must not push: triggers, one ragdoll's own bones, masked layers.</summary>
     private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter

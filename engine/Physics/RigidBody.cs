@@ -32,6 +32,13 @@ public sealed class RigidBody : Component
     internal bool poseError;
     /// <summary>Switched to dynamic since the last step: a move its transform got meanwhile is driven, not teleported.</summary>
     internal bool released;
+    /// <summary>Its colliders that take part (not parked). A kinematic body without any pushes nothing.</summary>
+    internal int liveColliders;
+    /// <summary>
+    /// Kinematic without a live collider (a living rig's bone): left asleep in Jitter2 and not driven, since
+    /// nothing can touch it. It is put where its transform is when it gets a collider or is let go.
+    /// </summary>
+    internal bool dormant;
 
     public float Mass
     {
@@ -83,8 +90,10 @@ public sealed class RigidBody : Component
         {
             if (isKinematic == value) return;
             if (jb is not null && value) velocity = Conv.V(jb.Velocity);
+            if (jb is not null && !value) Scene.Physics.Wake(this);
             isKinematic = value;
             if (jb is null) return;
+            Scene.Physics.JointsChanged();
             jb.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             ApplyAxes();
             if (!value)

@@ -62,4 +62,58 @@ public class ReleaseTests
         Assert.Equal(move, o.Transform.Position.X, 3);
         Assert.Equal(keepsSpeed ? move / Build.Step : 0f, body.Velocity.X, 2);
     }
+
+    /// <summary>
+    /// A living rig's bone (kinematic, its collider off) sleeps in the simulation and is not moved with its rig;
+    /// let go, it falls from where its transform is, moving as the rig moved.
+    /// </summary>
+    [Fact]
+    public void A_bone_without_a_live_collider_sleeps_until_let_go_then_falls_from_its_pose_with_the_rig_speed()
+    {
+        var s = new Scene();
+        Build.StaticBox(s, "Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var (body, box) = Bone(s, new Vector3(0, 1, 0));
+        var root = body.Transform.Parent!;
+        root.SceneObject.AddComponent(new SphereCollider { Radius = 0.2f });   // the rig's own collider keeps it driven
+        for (int i = 0; i < 60; i++)
+        {
+            root.Position += new Vector3(0.02f, 0, 0);   // walking at 1 m/s
+            s.Steps(1);
+        }
+        Assert.True(body.dormant);
+        Assert.True(body.IsSleeping);
+        Assert.True(body.jb!.Position.X < 0.05f);   // not carried along while nothing can touch it
+
+        box.Enabled = true;
+        body.IsKinematic = false;
+        s.Steps(1);
+
+        Assert.InRange(body.Transform.Position.X, 1.2f, 1.25f);
+        Assert.InRange(body.Velocity.X, 0.9f, 1.1f);
+        s.Steps(150);
+        Assert.InRange(body.Transform.Position.Y, 0.1f, 0.2f);   // and lands
+    }
+
+    [Fact]
+    public void A_body_collider_that_changes_scale_is_resized_in_place_and_keeps_its_contact()
+    {
+        var s = new Scene();
+        Build.StaticBox(s, "Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var o = s.CreateObject("Clod", new Vector3(0, 0.25f, 0));
+        o.AddComponent(new RigidBody());
+        var sphere = o.AddComponent(new SphereCollider { Radius = 0.25f });
+        s.Steps(30);
+        var built = sphere.shapes[0];
+
+        for (int i = 0; i < 20; i++)
+        {
+            o.Transform.LocalScale = new Vector3(1f + 0.05f * (i + 1));   // grows to twice its size
+            s.Steps(1);
+        }
+        s.Steps(60);
+
+        Assert.Same(built, sphere.shapes[0]);
+        Assert.InRange(o.Transform.Position.Y, 0.47f, 0.53f);   // rests on its new radius
+        Assert.Equal(1, s.Physics.CollisionPairCount);
+    }
 }
