@@ -200,7 +200,16 @@ public sealed class Transform
         worldDirty = true;
         Version++;
         PoseChanged?.Invoke(this);
-        foreach (var child in CollectionsMarshal.AsSpan(children)) child.MarkDirty();
+        foreach (var child in CollectionsMarshal.AsSpan(children))
+        {
+            // Most of a rig's nodes are meshes without children or listeners: marked here, without a call.
+            if (child.children.Count == 0 && child.PoseChanged is null)
+            {
+                child.worldDirty = true;
+                child.Version++;
+            }
+            else child.MarkDirty();
+        }
     }
 
     private void Refresh()
