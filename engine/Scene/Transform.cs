@@ -26,7 +26,22 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
 
     /// <summary>Rises every time this transform or an ancestor changes.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            // Someone compares from here on: the next change below must reach this node again.
+            for (var p = this; p is not null && p.markCovers; p = p.parent) p.markCovers = false;
+            return version;
+        }
+    }
+
+    private int version;
+
+    // True while the last walk that marked this subtree changed still stands for the whole of it: every node
+    // below is dirty and has risen since anyone read a version or a world pose in it, and none has a listener.
+    // Marking it again would change nothing anyone could see (see SkipsMark).
+    private bool markCovers;
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -120,8 +135,17 @@ public sealed class Transform
         localScale = scale;
     }
 
-    /// <summary>Marks this transform and everything below it changed (see <see cref="SetLocalPoseUnmarked"/>).</summary>
-    internal void MarkChanged() => MarkDirty();
+    /// <summary>
+    /// Marks this transform and everything below it changed (see <see cref="SetLocalPoseUnmarked"/>), unless the
+    /// last marking still covers it: then every node below is still dirty and has risen since anyone last
+    /// looked, so its new local pose is taken up at the next read all the same (a rig whose walk moved it
+    /// this frame, or an animator's second frame between two physics steps).
+    /// </summary>
+    internal void MarkChanged()
+    {
+        if (worldDirty && markCovers) return;
+        MarkDirty();
+    }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -166,6 +190,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
+        parent?.Uncover();
 
         if (keepWorldPose)
         {
@@ -192,29 +217,47 @@ public sealed class Transform
     internal RenderInterpolation? interpolationOwner;
     internal int interpolationStamp = -1;
 
-    /// <summary>Raised whenever the world pose may have changed; static colliders listen so nothing polls them.</summary>
-    internal Action<Transform>? PoseChanged;
+    private Action<Transform>? poseChanged;
 
-    private void MarkDirty()
+    /// <summary>Raised whenever the world pose may have changed; static colliders listen so nothing polls them.</summary>
+    internal event Action<Transform>? PoseChanged
+    {
+        add { poseChanged += value; Uncover(); }
+        remove { poseChanged -= value; }
+    }
+
+    /// <summary>This node and those above no longer stand covered by their last marking.</summary>
+    private void Uncover()
+    {
+        for (var p = this; p is not null && p.markCovers; p = p.parent) p.markCovers = false;
+    }
+
+    /// <summary>Marks the subtree; true when some node in it has a listener (which must hear every change).</summary>
+    private bool MarkDirty()
     {
         worldDirty = true;
-        Version++;
-        PoseChanged?.Invoke(this);
+        version++;
+        bool heard = poseChanged is not null;
+        poseChanged?.Invoke(this);
         foreach (var child in CollectionsMarshal.AsSpan(children))
         {
             // Most of a rig's nodes are meshes without children or listeners: marked here, without a call.
-            if (child.children.Count == 0 && child.PoseChanged is null)
+            if (child.children.Count == 0 && child.poseChanged is null)
             {
                 child.worldDirty = true;
-                child.Version++;
+                child.version++;
+                child.markCovers = true;
             }
-            else child.MarkDirty();
+            else heard |= child.MarkDirty();
         }
+        markCovers = !heard;
+        return heard;
     }
 
     private void Refresh()
     {
         if (!worldDirty) return;
+        markCovers = false;
         var local = LocalMatrix(localScale, localRotation, localPosition);
         if (parent is null)
         {
