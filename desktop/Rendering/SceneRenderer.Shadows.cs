@@ -111,7 +111,6 @@ public sealed unsafe partial class SceneRenderer
 
     private void BindShadows(bool on)
     {
-        shader.Set(shader.ShadowOn, on ? 1f : 0f);
         if (!on) return;
         shader.Set(shader.LightViewProjection, lightViewProjection);
         shader.Set(shader.ShadowTexel, 1f / shadowMap.Size);

@@ -24,7 +24,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Meshes up to this many vertices are merged into batches instead of drawn on their own.</summary>
     public const int BatchVertexLimit = 600;
 
-    private readonly LitShader shader = new();
+    private readonly LitShader plainShader = new(shadows: false), shadowShader = new(shadows: true);
+    /// <summary>The variant this frame draws with.</summary>
+    private LitShader shader;
     private readonly Dictionary<TextureDescription, Texture2D> textures = new();
     private Texture2D white;
     private readonly MeshCache<GpuMesh> cache = new(new RaylibMeshUploader());
@@ -46,9 +48,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        shader = plainShader;
         white = MakeTexture([255, 255, 255, 255], 1, 1, mipmaps: true);
         LoadParticleTextures();
-        shader.Set(shader.Texture0, 0);
     }
 
     /// <summary>The GPU texture of a description, generated the first time it is drawn; plain white for none.</summary>
@@ -155,7 +157,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         axisDraws.Clear();
         UploadBatches(axisDraws);
         Rlgl.DisableDepthTest();
-        shader.Set(shader.ShadowOn, 0f);
         DrawItems(axisDraws, viewProjection);
         Rlgl.EnableDepthTest();
     }
@@ -191,6 +192,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void BeginLitPass(Scene scene, Vector3 eye, bool shadows)
     {
+        shader = shadows ? shadowShader : plainShader;
         Rlgl.EnableShader(shader.Shader.Id);
         shader.Set(shader.SunDirection, SunDirection);
         shader.Set(shader.SunColor, SunColor);
@@ -247,6 +249,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         UnloadTexture(white);
         UnloadParticleTextures();
         shadowMap.Dispose();
-        shader.Dispose();
+        plainShader.Dispose();
+        shadowShader.Dispose();
     }
 }
