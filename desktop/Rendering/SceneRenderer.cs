@@ -85,28 +85,48 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Frees every GPU copy of the old scene's meshes (restart).</summary>
-    public void ForgetScene() => cache.Clear();
+    public void ForgetScene()
+    {
+        cache.Clear();
+        ForgetStatics();
+    }
+
+    private Matrix4x4 view, projection, viewProjection;
+    private Vector3 eye;
+    private bool prepared;
 
     /// <summary>
-    /// Draws the scene from <paramref name="camera"/> into the current frame buffer of
-    /// <paramref name="width"/> x <paramref name="height"/> pixels. The caller has begun drawing and cleared it.
+    /// The CPU half of a frame: culls, merges and uploads what the view of <paramref name="camera"/> into a
+    /// frame buffer of <paramref name="width"/> x <paramref name="height"/> pixels draws. It draws nothing, so the
+    /// window runs it while software GL is still rasterising the previous frame.
     /// </summary>
-    public void Draw(Scene scene, Camera camera, int width, int height)
+    public void Prepare(Scene scene, Camera camera, int width, int height)
     {
         frame++;
         Counts = default;
         uploadsBefore = cache.Uploads;
         updatesBefore = cache.Updates;
         float aspect = height > 0 ? width / (float)height : 1f;
-        var view = ViewMath.View(camera.Transform.Position, camera.Transform.Rotation);
-        var projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
-        var viewProjection = view * projection;
+        view = ViewMath.View(camera.Transform.Position, camera.Transform.Rotation);
+        projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
+        viewProjection = view * projection;
         var frustum = Frustum.FromViewProjection(viewProjection);
-        var eye = camera.Transform.Position;
-
-        Rlgl.DrawRenderBatchActive();
+        eye = camera.Transform.Position;
         shadowFocus = Focus(camera);
-        PrepareDraws(scene.ActiveComponents<MeshRenderer>(), frustum);
+        PrepareDraws(scene.ActiveComponents<MeshRenderer>(), frustum, eye);
+        prepared = true;
+    }
+
+    /// <summary>
+    /// Draws the scene from <paramref name="camera"/> into the current frame buffer of
+    /// <paramref name="width"/> x <paramref name="height"/> pixels, as prepared (prepares first when the caller
+    /// did not). The caller has begun drawing and cleared it.
+    /// </summary>
+    public void Draw(Scene scene, Camera camera, int width, int height)
+    {
+        if (!prepared) Prepare(scene, camera, width, height);
+        prepared = false;
+        Rlgl.DrawRenderBatchActive();
 
         Begin3D(view, projection);
         bool shadows = Shadows && shadowMap.Ready;
@@ -123,7 +143,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         if (frame % 30 == 0) cache.Sweep();
         // Every mesh held on the GPU: the kept copies of large meshes and the buffers small ones merge into.
-        Counts.GpuMeshes = cache.MeshCount + gpuBatches.Count;
+        Counts.GpuMeshes = cache.MeshCount + gpuBatches.Count + StaticMeshCount();
         Counts.Uploads += cache.Uploads - uploadsBefore;
         Counts.Updates += cache.Updates - updatesBefore;
     }
@@ -242,6 +262,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         cache.Clear();
+        ForgetStatics();
         foreach (var b in gpuBatches) b.Free();
         gpuBatches.Clear();
         foreach (var t in textures.Values) UnloadTexture(t);
