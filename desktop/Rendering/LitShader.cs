@@ -61,7 +61,11 @@ public sealed unsafe class LitShader : IDisposable
 
         #ifdef SHADOWS
         in vec3 fragLight;
+        #ifdef COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform float shadowTexel;
 
         float SunVisibility(vec3 n)
@@ -70,15 +74,20 @@ public sealed unsafe class LitShader : IDisposable
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             // Steeper surfaces need a larger bias to keep from shadowing themselves.
             float z = p.z - mix(0.0025, 0.0006, clamp(dot(n, sunDirection), 0.0, 1.0));
+        #ifdef COMPARE
+            // One filtered comparison weighs the four nearest texels of the map: the soft edge in one fetch.
+            float lit = texture(shadowMap, vec3(p.xy, z));
+        #else
             float lit = 0.0;
-            lit += z > texture(shadowMap, p.xy + vec2(-0.75, -0.75) * shadowTexel).r ? 0.0 : 1.0;
-            lit += z > texture(shadowMap, p.xy + vec2( 0.75, -0.75) * shadowTexel).r ? 0.0 : 1.0;
-            lit += z > texture(shadowMap, p.xy + vec2(-0.75,  0.75) * shadowTexel).r ? 0.0 : 1.0;
-            lit += z > texture(shadowMap, p.xy + vec2( 0.75,  0.75) * shadowTexel).r ? 0.0 : 1.0;
+            lit += z > texture(shadowMap, p.xy + vec2(-0.75, -0.75) * shadowTexel).r ? 0.0 : 0.25;
+            lit += z > texture(shadowMap, p.xy + vec2( 0.75, -0.75) * shadowTexel).r ? 0.0 : 0.25;
+            lit += z > texture(shadowMap, p.xy + vec2(-0.75,  0.75) * shadowTexel).r ? 0.0 : 0.25;
+            lit += z > texture(shadowMap, p.xy + vec2( 0.75,  0.75) * shadowTexel).r ? 0.0 : 0.25;
+        #endif
             // Fade out toward the edge of the shadowed area instead of ending in a line.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, lit * 0.25, fade);
+            return mix(1.0, lit, fade);
         }
         #endif
 
@@ -115,10 +124,11 @@ public sealed unsafe class LitShader : IDisposable
     /// Builds the variant with the shadow lookup. Software GL runs both sides of a branch on a uniform, so a
     /// switch inside one shader would cost the lookup on every pixel even with shadows off.
     /// </param>
-    public LitShader(bool shadows)
+    /// <param name="compare">The shadow map compares in the sampler (a filtered depth comparison).</param>
+    public LitShader(bool shadows, bool compare = false)
     {
         Shadows = shadows;
-        string head = shadows ? "#version 330\n#define SHADOWS\n" : "#version 330\n";
+        string head = "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + (shadows && compare ? "#define COMPARE\n" : "");
         Shader = LoadShaderFromMemory(head + Vertex, head + Fragment);
         if (!IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile; the OpenGL driver lacks GLSL 3.30.");
         Mvp = Loc("mvp"); Model = Loc("matModel"); NormalMatrix = Loc("matNormal"); ColDiffuse = Loc("colDiffuse");

@@ -24,7 +24,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Meshes up to this many vertices are merged into batches instead of drawn on their own.</summary>
     public const int BatchVertexLimit = 600;
 
-    private readonly LitShader plainShader = new(shadows: false), shadowShader = new(shadows: true);
+    private readonly LitShader plainShader = new(shadows: false), shadowShader;
     /// <summary>The variant this frame draws with.</summary>
     private LitShader shader;
     private readonly Dictionary<TextureDescription, Texture2D> textures = new();
@@ -49,6 +49,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         shader = plainShader;
+        shadowShader = new LitShader(shadows: true, compare: shadowMap.Compares);
         white = MakeTexture([255, 255, 255, 255], 1, 1, mipmaps: true);
         LoadParticleTextures();
     }
