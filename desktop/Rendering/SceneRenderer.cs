@@ -134,8 +134,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (shadows) DrawShadowMap(camera);
         BeginLitPass(scene, eye, shadows);
         DrawItems(opaqueDraws, viewProjection);
+        WarmOtherShader();
         Rlgl.DisableDepthMask();
         DrawItems(transparentDraws, viewProjection);
+        WarmOtherShader();
         Rlgl.EnableDepthMask();
         if (ShowAxes) DrawAxes(camera, width, height, viewProjection);
         EndLitPass();
@@ -226,6 +228,27 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         shader.Set(shader.Texture0, 0);
         BindShadows(shadows);
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    private int warmedStates;
+
+    /// <summary>
+    /// Software GL compiles a shader for each set of draw states the first time it draws with them, which
+    /// takes tens of milliseconds: the variant not in use draws one empty triangle in the opaque and the
+    /// transparent states early on, so switching shadows later does not stall a frame.
+    /// </summary>
+    private void WarmOtherShader()
+    {
+        if (warmedStates >= 2 || opaqueDraws.Count == 0) return;
+        warmedStates++;
+        var other = shader == shadowShader ? plainShader : shadowShader;
+        var it = opaqueDraws[0];
+        Rlgl.EnableShader(other.Shader.Id);
+        var nothing = new Matrix4x4();
+        other.Set(other.Mvp, nothing);
+        other.Set(other.Lit, 1f);
+        if (Rlgl.EnableVertexArray(it.Gpu.Mesh.VaoId)) Rlgl.DrawVertexArrayElements(0, 3, null);
+        Rlgl.EnableShader(shader.Shader.Id);
     }
 
     private void EndLitPass()
