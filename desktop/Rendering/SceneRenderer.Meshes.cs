@@ -27,7 +27,7 @@ public sealed partial class SceneRenderer
         public bool Shadow;
     }
 
-    private readonly List<DrawItem> opaqueDraws = new();
+    private readonly List<DrawItem> opaqueDraws = new(), movingDraws = new();
 
     /// <summary>Renderers farther than this from the shadow map's centre cast no shadow.</summary>
     public float ShadowCasterRange => ShadowExtent * 1.25f;
@@ -93,7 +93,15 @@ public sealed partial class SceneRenderer
                 into.Add(Item(gpu, 0, at, model, material));
                 if (split && at < gpu.IndexCount) into.Add(Item(gpu, at, gpu.IndexCount - at, model, r.SecondMaterial!));
             }
-            UploadBatches(into);
+            if (transparent) UploadBatches(into);
+            else
+            {
+                // What moves (the crowd) is mostly nearest the camera: drawn first, it hides the ground and
+                // props behind it from the depth test before they are shaded.
+                movingDraws.Clear();
+                UploadBatches(movingDraws);
+                into.InsertRange(0, movingDraws);
+            }
             if (!transparent) PrepareStatic(frustum, eye);
         }
     }
