@@ -76,6 +76,7 @@ public sealed partial class DesktopGame : IDisposable
         if (options.FrameRate is null) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         if (WindowProbe.Problem() is { } problem) throw new NoDisplayException(problem);
+        SoftwareGl.LeaveACoreToTheGame();
         try
         {
             InitWindow(options.Width, options.Height, "Digsite");

@@ -40,3 +40,29 @@ public static unsafe class NativeGl
         return null;
     }
 }
+
+/// <summary>
+/// Settings that Mesa's software rasteriser reads from the process environment when the window's GL context
+/// is made. The managed environment does not reach native code, so they go through libc's <c>setenv</c>.
+/// </summary>
+public static class SoftwareGl
+{
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>
+    /// Leaves one core to the game thread: it prepares the next frame while the rasteriser threads draw this
+    /// one, and with a thread on every core the two take turns. A value the user set is kept.
+    /// </summary>
+    public static void LeaveACoreToTheGame()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") is not null) return;
+        int threads = Math.Max(1, Environment.ProcessorCount - 1);
+        try
+        {
+            SetEnv("LP_NUM_THREADS", threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+}
