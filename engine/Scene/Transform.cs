@@ -162,9 +162,11 @@ public sealed class Transform
         var worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
 
+        parent?.SceneObject.TouchHierarchy();
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
+        SceneObject.TouchHierarchy();
 
         if (keepWorldPose)
         {
@@ -183,6 +185,7 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
+        parent?.SceneObject.TouchHierarchy();
         parent?.children.Remove(this);
         parent = null;
     }
