@@ -7,7 +7,8 @@ namespace Digsite.Bench;
 
 /// <summary>
 /// The CPU side of a frame in the front end: merging the boxes of 40 twelve-box characters into a batch,
-/// laying out a HUD with 40 health bars' worth of elements, and moving a busy particle effect.
+/// 200 standing props merged or found unchanged in their kept cells, laying out a HUD with 40 health bars'
+/// worth of elements, and moving a busy particle effect.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 8)]
@@ -18,6 +19,9 @@ public class DesktopBenchmarks
     private Canvas canvas = null!;
     private readonly List<UIItem> items = new();
     private ParticleEmitter emitter = null!;
+    private readonly StaticGeometry statics = new();
+    private readonly List<MeshRenderer> props = new();
+    private long frame;
 
     [GlobalSetup]
     public void Setup()
@@ -43,6 +47,14 @@ public class DesktopBenchmarks
             StartSize = 0.18f, EndSize = 0.3f, MinLifetime = 0.35f, MaxLifetime = 0.7f,
             MinSpeed = 2.5f, MaxSpeed = 4.5f, Spread = 0.45f, Gravity = 12f, Drag = 0.8f, Rate = 40f,
         });
+        // A level's worth of standing props (fence sections, crates, posts) spread over the ground.
+        for (int i = 0; i < 200; i++)
+        {
+            var prop = scene.CreateObject("Prop", new Vector3(i % 20 * 4f, 0f, i / 20 * 4f));
+            prop.Transform.LocalScale = new Vector3(0.3f, 1.2f, 0.3f);
+            props.Add(prop.AddComponent(new MeshRenderer { Mesh = Primitives.LowCylinder }));
+        }
+        for (int i = 0; i <= StaticGeometry.SettleFrames + 1; i++) OfferStandingProps();
         emitter.MaxParticles = 512;
         emitter.Emitting = true;
         for (int i = 0; i < 120; i++) emitter.Advance(1 / 60f);
@@ -55,6 +67,26 @@ public class DesktopBenchmarks
         var box = Primitives.Box;
         for (int i = 0; i < boxes.Length; i++) batch.Append(box, boxes[i], Vector2.One, Color.Red);
         return batch.VertexCount;
+    }
+
+    /// <summary>What the front end did with 200 standing props every frame before they were kept: merge them.</summary>
+    [Benchmark]
+    public int MergeStandingProps()
+    {
+        batch.Clear();
+        foreach (var p in props) batch.Append(p.Mesh!, p.Transform.LocalToWorld, Vector2.One, Color.White);
+        return batch.VertexCount;
+    }
+
+    /// <summary>What it does now: check that each is unchanged and leave it to its kept cell.</summary>
+    [Benchmark]
+    public int OfferStandingProps()
+    {
+        statics.BeginFrame(++frame);
+        int kept = 0;
+        foreach (var p in props) if (statics.Offer(p, p.Transform.LocalToWorld)) kept++;
+        statics.EndFrame();
+        return kept;
     }
 
     [Benchmark]

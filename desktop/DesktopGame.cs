@@ -76,6 +76,7 @@ public sealed partial class DesktopGame : IDisposable
         if (options.FrameRate is null) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         if (WindowProbe.Problem() is { } problem) throw new NoDisplayException(problem);
+        SoftwareGl.LeaveACoreToTheGame();
         try
         {
             InitWindow(options.Width, options.Height, "Digsite");
@@ -144,6 +145,8 @@ public sealed partial class DesktopGame : IDisposable
             double wall = Stopwatch.GetElapsedTime(last, start).TotalSeconds;
             last = start;
 
+            // The last poll was in the previous frame's middle (its swap); read what happened since.
+            PollDevices();
             RaylibDevices.BeginFrame(devices);
             HandleWindowKeys();
             var window = new Vector2(GetScreenWidth(), GetScreenHeight());
@@ -187,15 +190,17 @@ public sealed partial class DesktopGame : IDisposable
 
             long renderStart = Stopwatch.GetTimestamp();
             bool lastFrame = options.Frames is int n && frames + 1 >= n;
+            PrepareFrame(window);
+            // Software GL is still rasterising the previous frame, flushed at its end: the update and the
+            // preparation above ran meanwhile. Show it now, then draw this one.
+            if (framePending) SwapFrame();
             DrawFrame(window);
             // The PNG encoding is not part of the frame the player sees; keep it out of the render time.
             long shotStart = Stopwatch.GetTimestamp();
             if (lastFrame && options.Screenshot is not null && !SaveScreenshot(options.Screenshot)) exitCode = 1;
             long shotTicks = Stopwatch.GetTimestamp() - shotStart;
-            // Drawing ends with a poll of the devices, which empties the key queue: read it first.
-            RaylibDevices.BeforePoll(devices);
-            EndDrawing();
-            RaylibDevices.AfterPoll(devices);
+            NativeGl.Flush();
+            framePending = true;
             double renderMs = Stopwatch.GetElapsedTime(renderStart + shotTicks).TotalMilliseconds;
             watchdog?.Beat(IsWindowMinimized());
 
@@ -212,6 +217,7 @@ public sealed partial class DesktopGame : IDisposable
             if (IsWindowMinimized()) WaitTime(0.05);
             else cap.Wait(pollDevices);
         }
+        if (framePending) SwapFrame();
         if (options.Stats) Console.Write(stats.Summary(CountsText(), StatsHeader(frames)));
         return exitCode;
     }
@@ -251,6 +257,25 @@ public sealed partial class DesktopGame : IDisposable
         lastMenuPointer = GetMousePosition();
     }
 
+    private bool framePending;
+
+    /// <summary>The CPU work of a frame that needs no drawing: what the renderer merges and the UI's layout.</summary>
+    private void PrepareFrame(Vector2 window)
+    {
+        var camera = Camera.Main(scene);
+        if (camera is not null) renderer.Prepare(scene, camera, (int)window.X, (int)window.Y);
+        ui.Layout(scene, camera, window);
+    }
+
+    /// <summary>Presents the frame drawn last; the swap polls the devices, so the key queue is read around it.</summary>
+    private void SwapFrame()
+    {
+        framePending = false;
+        RaylibDevices.BeforePoll(devices);
+        EndDrawing();
+        RaylibDevices.AfterPoll(devices);
+    }
+
     private void DrawFrame(Vector2 window)
     {
         BeginDrawing();
@@ -259,7 +284,6 @@ public sealed partial class DesktopGame : IDisposable
         var camera = Camera.Main(scene);
         renderer.ShowAxes = showStats;
         if (camera is not null) renderer.Draw(scene, camera, (int)window.X, (int)window.Y);
-        ui.Layout(scene, camera, window);
         ui.Draw();
         if (!paused) ui.DrawJoystick(scene.Input.Joystick);
         if (showStats) DrawStatsOverlay();

@@ -49,16 +49,26 @@ public sealed unsafe class GpuMesh
         Push(v, n, colors: false);
     }
 
-    /// <summary>Copies a merged batch into the buffers (it must fit).</summary>
+    /// <summary>
+    /// Uploads a merged batch straight from its arrays (it must fit). The mesh's own CPU arrays are left as they
+    /// were: nothing reads a batch back, and the copy cost as much as the upload.
+    /// </summary>
     public void Write(MeshBatch batch)
     {
         int v = batch.VertexCount, n = batch.IndexCount;
-        batch.Positions.AsSpan(0, v * 3).CopyTo(new Span<float>(Mesh.Vertices, v * 3));
-        batch.TexCoords.AsSpan(0, v * 2).CopyTo(new Span<float>(Mesh.TexCoords, v * 2));
-        batch.Normals.AsSpan(0, v * 3).CopyTo(new Span<float>(Mesh.Normals, v * 3));
-        batch.Colors.AsSpan(0, v * 4).CopyTo(new Span<byte>(Mesh.Colors, v * 4));
-        batch.Indices.AsSpan(0, n).CopyTo(new Span<ushort>(Mesh.Indices, n));
-        Push(v, n, colors: true);
+        VertexCount = v;
+        IndexCount = n;
+        if (v == 0 || n == 0) return;
+        fixed (float* positions = batch.Positions, texCoords = batch.TexCoords, normals = batch.Normals)
+        fixed (byte* colors = batch.Colors)
+        fixed (ushort* indices = batch.Indices)
+        {
+            UpdateMeshBuffer(Mesh, 0, positions, v * 3 * sizeof(float), 0);
+            UpdateMeshBuffer(Mesh, 1, texCoords, v * 2 * sizeof(float), 0);
+            UpdateMeshBuffer(Mesh, 2, normals, v * 3 * sizeof(float), 0);
+            UpdateMeshBuffer(Mesh, 3, colors, v * 4, 0);
+            UpdateMeshBuffer(Mesh, 6, indices, n * sizeof(ushort), 0);
+        }
     }
 
     private void Push(int vertices, int indices, bool colors)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Digsite.Engine;
 
 namespace Digsite.Desktop.Rendering;
@@ -116,11 +117,18 @@ public sealed class MeshBatch
         var t = mesh.Triangles.Slice(firstTriangle * 3, (endTriangle - firstTriangle) * 3);
         int baseVertex = VertexCount;
         byte r = ToByte(color.R), g = ToByte(color.G), b = ToByte(color.B), a = ToByte(color.A);
-        for (int i = 0; i < v.Length; i++)
+        int count = v.Length;
+        // Spans over exactly this mesh's room in each array: one bounds check each instead of one per write.
+        var positions = MemoryMarshal.Cast<float, Vector3>(Positions.AsSpan(baseVertex * 3, count * 3));
+        var normals = MemoryMarshal.Cast<float, Vector3>(Normals.AsSpan(baseVertex * 3, count * 3));
+        var texCoords = MemoryMarshal.Cast<float, Vector2>(TexCoords.AsSpan(baseVertex * 2, count * 2));
+        var colors = MemoryMarshal.Cast<byte, uint>(Colors.AsSpan(baseVertex * 4, count * 4));
+        uint rgba = BitConverter.IsLittleEndian ? (uint)(r | g << 8 | b << 16 | a << 24) : (uint)(a | b << 8 | g << 16 | r << 24);
+        n = n[..count];
+        uv = uv[..count];
+        for (int i = 0; i < count; i++)
         {
-            int k = baseVertex + i;
-            var p = Vector3.Transform(v[i], model);
-            Positions[k * 3] = p.X; Positions[k * 3 + 1] = p.Y; Positions[k * 3 + 2] = p.Z;
+            positions[i] = Vector3.Transform(v[i], model);
             var nn = n[i];
             if (nn.LengthSquared() > 1e-12f)
             {
@@ -128,10 +136,10 @@ public sealed class MeshBatch
                 float l = nn.Length();
                 nn = l > 1e-12f ? nn / l : Vector3.Zero;
             }
-            Normals[k * 3] = nn.X; Normals[k * 3 + 1] = nn.Y; Normals[k * 3 + 2] = nn.Z;
-            TexCoords[k * 2] = uv[i].X * uvScale.X; TexCoords[k * 2 + 1] = uv[i].Y * uvScale.Y;
-            Colors[k * 4] = r; Colors[k * 4 + 1] = g; Colors[k * 4 + 2] = b; Colors[k * 4 + 3] = a;
+            normals[i] = nn;
+            texCoords[i] = uv[i] * uvScale;
         }
+        colors.Fill(rgba);
         // A mirroring transform turns outward faces inward; swap two corners to keep them outward.
         bool flip = GpuMeshData.Mirrors(model);
         for (int i = 0; i < t.Length; i += 3)

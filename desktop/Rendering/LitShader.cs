@@ -11,7 +11,6 @@ namespace Digsite.Desktop.Rendering;
 public sealed unsafe class LitShader : IDisposable
 {
     private const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -24,18 +23,25 @@ public sealed unsafe class LitShader : IDisposable
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef SHADOWS
+        uniform mat4 lightViewProjection;
+        out vec3 fragLight;
+        #endif
         void main()
         {
             fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragTexCoord = vertexTexCoord * uvScale;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
+        #ifdef SHADOWS
+            // The sun's projection is orthographic, so its map coordinates are linear across a triangle.
+            fragLight = (lightViewProjection * vec4(fragPosition, 1.0)).xyz * 0.5 + 0.5;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -51,29 +57,39 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform sampler2D shadowMap;
-        uniform mat4 lightViewProjection;
-        uniform float shadowOn;
-        uniform float shadowTexel;
         out vec4 finalColor;
+
+        #ifdef SHADOWS
+        in vec3 fragLight;
+        #ifdef COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
+        uniform sampler2D shadowMap;
+        #endif
+        uniform float shadowTexel;
 
         float SunVisibility(vec3 n)
         {
-            vec4 lp = lightViewProjection * vec4(fragPosition, 1.0);
-            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            vec3 p = fragLight;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             // Steeper surfaces need a larger bias to keep from shadowing themselves.
-            float bias = mix(0.0025, 0.0006, clamp(dot(n, sunDirection), 0.0, 1.0));
+            float z = p.z - mix(0.0025, 0.0006, clamp(dot(n, sunDirection), 0.0, 1.0));
+        #ifdef COMPARE
+            // One filtered comparison weighs the four nearest texels of the map: the soft edge in one fetch.
+            float lit = texture(shadowMap, vec3(p.xy, z));
+        #else
             float lit = 0.0;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.75, -0.75) * shadowTexel).r ? 0.0 : 1.0;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.75, -0.75) * shadowTexel).r ? 0.0 : 1.0;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.75,  0.75) * shadowTexel).r ? 0.0 : 1.0;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.75,  0.75) * shadowTexel).r ? 0.0 : 1.0;
+            lit += z > texture(shadowMap, p.xy + vec2(-0.75, -0.75) * shadowTexel).r ? 0.0 : 0.25;
+            lit += z > texture(shadowMap, p.xy + vec2( 0.75, -0.75) * shadowTexel).r ? 0.0 : 0.25;
+            lit += z > texture(shadowMap, p.xy + vec2(-0.75,  0.75) * shadowTexel).r ? 0.0 : 0.25;
+            lit += z > texture(shadowMap, p.xy + vec2( 0.75,  0.75) * shadowTexel).r ? 0.0 : 0.25;
+        #endif
             // Fade out toward the edge of the shadowed area instead of ending in a line.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, lit * 0.25, fade);
+            return mix(1.0, lit, fade);
         }
+        #endif
 
         void main()
         {
@@ -84,7 +100,9 @@ public sealed unsafe class LitShader : IDisposable
             if (lit > 0.5)
             {
                 float sun = max(dot(n, sunDirection), 0.0);
-                if (shadowOn > 0.5 && sun > 0.0) sun *= SunVisibility(n);
+        #ifdef SHADOWS
+                sun *= SunVisibility(n);
+        #endif
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 color = base.rgb * (ambient + sunColor * sun);
             }
@@ -97,17 +115,27 @@ public sealed unsafe class LitShader : IDisposable
 
     public Shader Shader { get; }
     public readonly int Mvp, Model, NormalMatrix, ColDiffuse, UvScale, SunDirection, SunColor, SkyAmbient, GroundAmbient,
-        Lit, Emission, ViewPosition, FogColor, FogRange, Texture0, ShadowMapSampler, LightViewProjection, ShadowOn, ShadowTexel;
+        Lit, Emission, ViewPosition, FogColor, FogRange, Texture0, ShadowMapSampler, LightViewProjection, ShadowTexel;
 
-    public LitShader()
+    /// <summary>True for the variant that reads the sun's shadow map.</summary>
+    public bool Shadows { get; }
+
+    /// <param name="shadows">
+    /// Builds the variant with the shadow lookup. Software GL runs both sides of a branch on a uniform, so a
+    /// switch inside one shader would cost the lookup on every pixel even with shadows off.
+    /// </param>
+    /// <param name="compare">The shadow map compares in the sampler (a filtered depth comparison).</param>
+    public LitShader(bool shadows, bool compare = false)
     {
-        Shader = LoadShaderFromMemory(Vertex, Fragment);
+        Shadows = shadows;
+        string head = "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + (shadows && compare ? "#define COMPARE\n" : "");
+        Shader = LoadShaderFromMemory(head + Vertex, head + Fragment);
         if (!IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile; the OpenGL driver lacks GLSL 3.30.");
         Mvp = Loc("mvp"); Model = Loc("matModel"); NormalMatrix = Loc("matNormal"); ColDiffuse = Loc("colDiffuse");
         UvScale = Loc("uvScale"); SunDirection = Loc("sunDirection"); SunColor = Loc("sunColor");
         SkyAmbient = Loc("skyAmbient"); GroundAmbient = Loc("groundAmbient"); Lit = Loc("lit"); Emission = Loc("emission");
         ViewPosition = Loc("viewPosition"); FogColor = Loc("fogColor"); FogRange = Loc("fogRange"); Texture0 = Loc("texture0");
-        ShadowMapSampler = Loc("shadowMap"); LightViewProjection = Loc("lightViewProjection"); ShadowOn = Loc("shadowOn"); ShadowTexel = Loc("shadowTexel");
+        ShadowMapSampler = Loc("shadowMap"); LightViewProjection = Loc("lightViewProjection"); ShadowTexel = Loc("shadowTexel");
     }
 
     private int Loc(string name) => GetShaderLocation(Shader, name);

@@ -27,7 +27,7 @@ public sealed partial class SceneRenderer
         public bool Shadow;
     }
 
-    private readonly List<DrawItem> opaqueDraws = new();
+    private readonly List<DrawItem> opaqueDraws = new(), movingDraws = new();
 
     /// <summary>Renderers farther than this from the shadow map's centre cast no shadow.</summary>
     public float ShadowCasterRange => ShadowExtent * 1.25f;
@@ -37,8 +37,10 @@ public sealed partial class SceneRenderer
     private readonly List<DrawItem> transparentDraws = new();
 
     /// <summary>Culls, merges and uploads what this frame draws, without drawing yet.</summary>
-    private void PrepareDraws(ComponentList<MeshRenderer> renderers, in Frustum frustum)
+    private void PrepareDraws(ComponentList<MeshRenderer> renderers, in Frustum frustum, Vector3 eye)
     {
+        statics.BeginFrame(frame);
+        cellMerges = 0;
         opaqueDraws.Clear();
         transparentDraws.Clear();
         gpuBatchesInUse = 0;
@@ -60,13 +62,16 @@ public sealed partial class SceneRenderer
 
                 // Under an object moved in physics steps, drawn where it is between two steps.
                 var model = RenderInterpolation.RenderLocalToWorld(r.Transform);
+                bool small = mesh.VertexCount <= BatchVertexLimit && !r.KeepOnGpu;
+                // What stands still is merged once into its cell, culled and drawn with the cell.
+                if (small && !transparent && statics.Offer(r, model)) { Counts.Batched++; continue; }
                 if (!Visible(mesh, r.Transform, model, frustum)) { Counts.Culled++; continue; }
 
                 // Shadows only near where the camera looks: farther out they fall outside the sun's map anyway,
                 // and a crowd's far half would be drawn a second time for nothing.
                 shadowNow = r.CastShadows && NearShadowFocus(mesh, r.Transform, model);
                 bool split = r.SecondMaterial is not null && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount;
-                if (mesh.VertexCount <= BatchVertexLimit && !r.KeepOnGpu)
+                if (small)
                 {
                     if (split)
                     {
@@ -88,7 +93,16 @@ public sealed partial class SceneRenderer
                 into.Add(Item(gpu, 0, at, model, material));
                 if (split && at < gpu.IndexCount) into.Add(Item(gpu, at, gpu.IndexCount - at, model, r.SecondMaterial!));
             }
-            UploadBatches(into);
+            if (transparent) UploadBatches(into);
+            else
+            {
+                // What moves (the crowd) is mostly nearest the camera: drawn first, it hides the ground and
+                // props behind it from the depth test before they are shaded.
+                movingDraws.Clear();
+                UploadBatches(movingDraws);
+                into.InsertRange(0, movingDraws);
+            }
+            if (!transparent) PrepareStatic(frustum, eye);
         }
     }
 

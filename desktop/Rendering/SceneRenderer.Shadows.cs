@@ -7,7 +7,7 @@ namespace Digsite.Desktop.Rendering;
 
 public sealed unsafe partial class SceneRenderer
 {
-    /// <summary>Sun shadows from a depth map around where the camera looks; soft from a four-sample filter.</summary>
+    /// <summary>Sun shadows from a depth map around where the camera looks; soft from a filtered comparison.</summary>
     public bool Shadows { get; set; } = true;
 
     /// <summary>Half the width of the ground area that receives shadows, in world units.</summary>
@@ -30,11 +30,16 @@ public sealed unsafe partial class SceneRenderer
             void main() { finalColor = vec4(1.0); }
             """;
 
+        private const int CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
+
         public readonly int Size;
         public readonly uint Framebuffer, DepthTexture;
         public readonly Shader DepthShader;
         public readonly int DepthMvp;
         public bool Ready { get; }
+
+        /// <summary>The map compares depths in the sampler, filtered over four texels (else the shader compares four taps).</summary>
+        public bool Compares { get; }
 
         public ShadowMap(int size)
         {
@@ -48,6 +53,16 @@ public sealed unsafe partial class SceneRenderer
             Ready = IsShaderValid(DepthShader) && Rlgl.FramebufferComplete(Framebuffer);
             Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
             Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+            if (NativeGl.CanSetTextureParameters)
+            {
+                Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+                Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+                Rlgl.EnableTexture(DepthTexture);
+                NativeGl.TextureParameter(CompareMode, CompareRefToTexture);
+                NativeGl.TextureParameter(CompareFunc, LessOrEqual);
+                Rlgl.DisableTexture();
+                Compares = true;
+            }
         }
 
         public void Dispose()
@@ -111,7 +126,6 @@ public sealed unsafe partial class SceneRenderer
 
     private void BindShadows(bool on)
     {
-        shader.Set(shader.ShadowOn, on ? 1f : 0f);
         if (!on) return;
         shader.Set(shader.LightViewProjection, lightViewProjection);
         shader.Set(shader.ShadowTexel, 1f / shadowMap.Size);

@@ -24,7 +24,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Meshes up to this many vertices are merged into batches instead of drawn on their own.</summary>
     public const int BatchVertexLimit = 600;
 
-    private readonly LitShader shader = new();
+    private readonly LitShader plainShader = new(shadows: false), shadowShader;
+    /// <summary>The variant this frame draws with.</summary>
+    private LitShader shader;
     private readonly Dictionary<TextureDescription, Texture2D> textures = new();
     private Texture2D white;
     private readonly MeshCache<GpuMesh> cache = new(new RaylibMeshUploader());
@@ -46,9 +48,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        shader = plainShader;
+        shadowShader = new LitShader(shadows: true, compare: shadowMap.Compares);
         white = MakeTexture([255, 255, 255, 255], 1, 1, mipmaps: true);
         LoadParticleTextures();
-        shader.Set(shader.Texture0, 0);
     }
 
     /// <summary>The GPU texture of a description, generated the first time it is drawn; plain white for none.</summary>
@@ -83,36 +86,58 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Frees every GPU copy of the old scene's meshes (restart).</summary>
-    public void ForgetScene() => cache.Clear();
+    public void ForgetScene()
+    {
+        cache.Clear();
+        ForgetStatics();
+    }
+
+    private Matrix4x4 view, projection, viewProjection;
+    private Vector3 eye;
+    private bool prepared;
 
     /// <summary>
-    /// Draws the scene from <paramref name="camera"/> into the current frame buffer of
-    /// <paramref name="width"/> x <paramref name="height"/> pixels. The caller has begun drawing and cleared it.
+    /// The CPU half of a frame: culls, merges and uploads what the view of <paramref name="camera"/> into a
+    /// frame buffer of <paramref name="width"/> x <paramref name="height"/> pixels draws. It draws nothing, so the
+    /// window runs it while software GL is still rasterising the previous frame.
     /// </summary>
-    public void Draw(Scene scene, Camera camera, int width, int height)
+    public void Prepare(Scene scene, Camera camera, int width, int height)
     {
         frame++;
         Counts = default;
         uploadsBefore = cache.Uploads;
         updatesBefore = cache.Updates;
         float aspect = height > 0 ? width / (float)height : 1f;
-        var view = ViewMath.View(camera.Transform.Position, camera.Transform.Rotation);
-        var projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
-        var viewProjection = view * projection;
+        view = ViewMath.View(camera.Transform.Position, camera.Transform.Rotation);
+        projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
+        viewProjection = view * projection;
         var frustum = Frustum.FromViewProjection(viewProjection);
-        var eye = camera.Transform.Position;
-
-        Rlgl.DrawRenderBatchActive();
+        eye = camera.Transform.Position;
         shadowFocus = Focus(camera);
-        PrepareDraws(scene.ActiveComponents<MeshRenderer>(), frustum);
+        PrepareDraws(scene.ActiveComponents<MeshRenderer>(), frustum, eye);
+        prepared = true;
+    }
+
+    /// <summary>
+    /// Draws the scene from <paramref name="camera"/> into the current frame buffer of
+    /// <paramref name="width"/> x <paramref name="height"/> pixels, as prepared (prepares first when the caller
+    /// did not). The caller has begun drawing and cleared it.
+    /// </summary>
+    public void Draw(Scene scene, Camera camera, int width, int height)
+    {
+        if (!prepared) Prepare(scene, camera, width, height);
+        prepared = false;
+        Rlgl.DrawRenderBatchActive();
 
         Begin3D(view, projection);
         bool shadows = Shadows && shadowMap.Ready;
         if (shadows) DrawShadowMap(camera);
         BeginLitPass(scene, eye, shadows);
         DrawItems(opaqueDraws, viewProjection);
+        WarmOtherShader();
         Rlgl.DisableDepthMask();
         DrawItems(transparentDraws, viewProjection);
+        WarmOtherShader();
         Rlgl.EnableDepthMask();
         if (ShowAxes) DrawAxes(camera, width, height, viewProjection);
         EndLitPass();
@@ -121,7 +146,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         if (frame % 30 == 0) cache.Sweep();
         // Every mesh held on the GPU: the kept copies of large meshes and the buffers small ones merge into.
-        Counts.GpuMeshes = cache.MeshCount + gpuBatches.Count;
+        Counts.GpuMeshes = cache.MeshCount + gpuBatches.Count + StaticMeshCount();
         Counts.Uploads += cache.Uploads - uploadsBefore;
         Counts.Updates += cache.Updates - updatesBefore;
     }
@@ -155,7 +180,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         axisDraws.Clear();
         UploadBatches(axisDraws);
         Rlgl.DisableDepthTest();
-        shader.Set(shader.ShadowOn, 0f);
         DrawItems(axisDraws, viewProjection);
         Rlgl.EnableDepthTest();
     }
@@ -191,6 +215,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void BeginLitPass(Scene scene, Vector3 eye, bool shadows)
     {
+        shader = shadows ? shadowShader : plainShader;
         Rlgl.EnableShader(shader.Shader.Id);
         shader.Set(shader.SunDirection, SunDirection);
         shader.Set(shader.SunColor, SunColor);
@@ -203,6 +228,27 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         shader.Set(shader.Texture0, 0);
         BindShadows(shadows);
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    private int warmedStates;
+
+    /// <summary>
+    /// Software GL compiles a shader for each set of draw states the first time it draws with them, which
+    /// takes tens of milliseconds: the variant not in use draws one empty triangle in the opaque and the
+    /// transparent states early on, so switching shadows later does not stall a frame.
+    /// </summary>
+    private void WarmOtherShader()
+    {
+        if (warmedStates >= 2 || opaqueDraws.Count == 0) return;
+        warmedStates++;
+        var other = shader == shadowShader ? plainShader : shadowShader;
+        var it = opaqueDraws[0];
+        Rlgl.EnableShader(other.Shader.Id);
+        var nothing = new Matrix4x4();
+        other.Set(other.Mvp, nothing);
+        other.Set(other.Lit, 1f);
+        if (Rlgl.EnableVertexArray(it.Gpu.Mesh.VaoId)) Rlgl.DrawVertexArrayElements(0, 3, null);
+        Rlgl.EnableShader(shader.Shader.Id);
     }
 
     private void EndLitPass()
@@ -240,6 +286,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         cache.Clear();
+        ForgetStatics();
         foreach (var b in gpuBatches) b.Free();
         gpuBatches.Clear();
         foreach (var t in textures.Values) UnloadTexture(t);
@@ -247,6 +294,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         UnloadTexture(white);
         UnloadParticleTextures();
         shadowMap.Dispose();
-        shader.Dispose();
+        plainShader.Dispose();
+        shadowShader.Dispose();
     }
 }

@@ -42,7 +42,7 @@ internal sealed class Lifecycle
     {
         LiveCount++;
         if (batchDepth > 0) { batch.Add(c); return; }
-        if (c.SceneObject.ActiveInHierarchy) Bring([c]);
+        if (c.SceneObject.ActiveInHierarchy) Bring(c);
     }
 
     /// <summary>Creation hooks for those not yet created, then enable hooks, then queue the starts.</summary>
@@ -62,6 +62,19 @@ internal sealed class Lifecycle
             NotifyEnable(c);
             QueueStart(c);
         }
+    }
+
+    /// <summary>The same for one component, without a list: a death switches hundreds on one by one.</summary>
+    private void Bring(Component c)
+    {
+        if (!c.created && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+        {
+            c.created = true;
+            scene.Guard(c, callCreate, "OnCreate");
+        }
+        if (!c.created || c.enableNotified || !c.IsActiveAndEnabled) return;
+        NotifyEnable(c);
+        QueueStart(c);
     }
 
     /// <summary>Components attached and not yet destroyed, for the stats overlay.</summary>
@@ -94,7 +107,7 @@ internal sealed class Lifecycle
         if (c.Enabled)
         {
             if (batchDepth > 0) batch.Add(c); // brought in with the rest when the batch ends
-            else if (c.SceneObject.ActiveInHierarchy) Bring([c]);
+            else if (c.SceneObject.ActiveInHierarchy) Bring(c);
         }
         else if (c.enableNotified) NotifyDisable(c);
     }
@@ -162,6 +175,7 @@ internal sealed class Lifecycle
         if (c.enableNotified) NotifyDisable(c);
         if (c.created) scene.Guard(c, callDestroy, "OnDestroy");
         c.IsDestroyed = true;
+        c.SceneObject.TouchHierarchy();
         LiveCount--;
         scene.Routines.StopAll(c);
         scene.DelayedCalls.CancelAll(c);

@@ -59,6 +59,21 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>
+    /// Rises whenever what a search of this object's subtree finds may have changed: a child comes or goes,
+    /// a component is added or destroyed, an object in it is activated or deactivated. A component that
+    /// keeps what it found below itself searches again only when this moved.
+    /// </summary>
+    public int HierarchyVersion => hierarchyVersion;
+
+    private int hierarchyVersion;
+
+    /// <summary>Marks this object and every ancestor as changed below (see <see cref="HierarchyVersion"/>).</summary>
+    internal void TouchHierarchy()
+    {
+        for (var o = this; o is not null; o = o.Parent) o.hierarchyVersion++;
+    }
+
     public SceneObject? Parent => Transform.Parent?.SceneObject;
     public int ChildCount => Transform.ChildCount;
     public SceneObject GetChild(int index) => Transform.GetChild(index).SceneObject;
@@ -92,6 +107,7 @@ public sealed class SceneObject
         if (IsDestroyed || activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        TouchHierarchy();
         OnHierarchyChanged(wasActive);
     }
 
@@ -122,6 +138,7 @@ public sealed class SceneObject
         if (component.SceneObject is not null) throw new InvalidOperationException($"{typeof(T).Name} already belongs to '{component.SceneObject.Name}'.");
         component.Attach(this);
         components.Add(component);
+        TouchHierarchy();
         Scene.Lifecycle.ComponentAdded(component);
         return component;
     }

@@ -187,10 +187,12 @@ public sealed class Transform
         var worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
 
+        parent?.SceneObject.TouchHierarchy();
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
         parent?.Uncover();
+        SceneObject.TouchHierarchy();
 
         if (keepWorldPose)
         {
@@ -209,6 +211,7 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
+        parent?.SceneObject.TouchHierarchy();
         parent?.children.Remove(this);
         parent = null;
     }

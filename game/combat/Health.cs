@@ -37,8 +37,6 @@ public sealed partial class Health : Component
 
     private Animator? animator;
     private Camera? mainCamera;
-    private readonly List<RigidBody> bodies = new();
-    private readonly List<Collider> colliders = new();
 
     public Health()
     {
@@ -105,8 +103,7 @@ public sealed partial class Health : Component
         var push = (isEnemy ? Transform.Right : -Transform.Forward) * force;
         var lift = Vector3.UnitY * force * 0.5f;
 
-        bodies.Clear();
-        SceneObject.GetComponentsInChildren(bodies);
+        FindRig();
         foreach (var body in bodies)
         {
             body.IsKinematic = state;
@@ -114,7 +111,6 @@ public sealed partial class Health : Component
             body.AddForce(push);
             body.AddForce(lift);
         }
-        bodies.Clear();
     }
 
     /// <summary>
@@ -123,28 +119,19 @@ public sealed partial class Health : Component
     /// </summary>
     internal void SetColliderStates(bool state)
     {
-        colliders.Clear();
-        SceneObject.GetComponentsInChildren(colliders);
+        FindRig();
         foreach (var c in colliders)
             if (c.SceneObject.Tag != Tags.Deformer) c.Enabled = state;
-        colliders.Clear();
-
-        SceneObject.GetComponents(colliders);
-        foreach (var c in colliders) c.Enabled = !state;
-        colliders.Clear();
+        foreach (var c in ownColliders) c.Enabled = !state;
     }
 
     internal void DeactivateAnimator() => animator!.Enabled = false;
 
-    private readonly List<RenderInterpolation> smoothing = new();
-
     /// <summary>The fallen bones move in physics steps from now on: the window draws them between steps.</summary>
     private void SmoothRagdoll()
     {
-        smoothing.Clear();
-        SceneObject.GetComponentsInChildren(smoothing);
+        FindRig();
         foreach (var s in smoothing) s.Enabled = true;
-        smoothing.Clear();
     }
 
     // The bar shows its front side to the camera: its forward points from the camera through the bar.

@@ -95,6 +95,33 @@ public class HealthTests
     }
 
     [Fact]
+    public void Death_switches_what_is_in_the_hierarchy_then_not_what_was_there_at_start()
+    {
+        var f = new GameFixture();
+        var health = f.AddEnemy("Grunt", Vector3.Zero);
+        var leaving = f.Scene.CreateObject("Leaving", health.Transform);
+        var leavingBox = leaving.AddComponent(new BoxCollider { IsTrigger = true });
+        var hidden = f.Scene.CreateObject("Hidden", health.Transform);
+        var hiddenBox = hidden.AddComponent(new BoxCollider { IsTrigger = true });
+        f.Run();
+        Assert.False(leavingBox.Enabled);
+        Assert.False(hiddenBox.Enabled);
+
+        // A piece stacked on the back since, one taken off, and one part hidden.
+        var piece = f.Scene.CreateObject("Piece");
+        var pieceBox = piece.AddComponent(new BoxCollider { IsTrigger = true });
+        pieceBox.Enabled = false;
+        piece.Transform.SetParent(health.Transform);
+        leaving.Transform.SetParent(null);
+        hidden.SetActive(false);
+        health.TakeDamage(1f);
+
+        Assert.True(pieceBox.Enabled);
+        Assert.False(leavingBox.Enabled);
+        Assert.False(hiddenBox.Enabled);
+    }
+
+    [Fact]
     public void A_dead_enemy_is_destroyed_three_seconds_after_its_death()
     {
         var f = new GameFixture();
