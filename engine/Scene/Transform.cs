@@ -31,7 +31,7 @@ public sealed class Transform
         get
         {
             // Someone compares from here on: the next change below must reach this node again.
-            for (var p = this; p is not null && p.markCovers; p = p.parent) p.markCovers = false;
+            if (markCovers) Uncover();
             return version;
         }
     }
