@@ -50,4 +50,26 @@ public class AnimationBenchmarks
     /// </summary>
     [Benchmark]
     public void FortyRigsSceneFrame() => scene.Frame(1 / 60f);
+
+    /// <summary>
+    /// What a physics step pays for the rigs besides the solver: every rig moves (its walk) and every bone's
+    /// world pose is read again, as the sync of the bone bodies does.
+    /// </summary>
+    [Benchmark]
+    public float FortyRigsMoveAndReadBones()
+    {
+        float sum = 0;
+        for (int i = 0; i < animators.Count; i++)
+        {
+            var a = animators[i];
+            var root = a.Transform;
+            root.Position += new Vector3(0, 0, (i & 1) == 0 ? 1e-3f : -1e-3f);
+            for (int b = 0; b < a.BoneCount; b++)
+            {
+                var bone = a.GetBone(b);
+                sum += bone.Position.Y + bone.Rotation.W;
+            }
+        }
+        return sum;
+    }
 }

@@ -50,6 +50,9 @@ public sealed class AnimationClip
 
     public IReadOnlyList<BoneTrack> Tracks => tracks;
 
+    // The animator's sampling loop indexes the list itself: through the interface every track is a dispatch.
+    internal List<BoneTrack> TrackList => tracks;
+
     /// <summary>Events ordered by time (stable for equal times).</summary>
     public IReadOnlyList<AnimationEvent> Events => sortedEvents ??= SortEvents();
 

@@ -117,16 +117,15 @@ public sealed partial class Animator
 
     private void EvaluatePose()
     {
-        int n = bones.Length;
-        Array.Copy(restPosition, posePosition, n);
-        Array.Copy(restRotation, poseRotation, n);
-        Array.Copy(restScale, poseScale, n);
+        restPosition.AsSpan().CopyTo(posePosition);
+        restRotation.AsSpan().CopyTo(poseRotation);
+        restScale.AsSpan().CopyTo(poseScale);
         for (int li = 0; li < layers.Length; li++)
         {
             float weight = li == 0 ? 1f : layerWeights[li];
             if (weight <= 0f || controller!.Layers[li].States.Count == 0) continue;
-            Array.Clear(accPosition, 0, n); Array.Clear(accRotation, 0, n); Array.Clear(accScale, 0, n);
-            Array.Clear(wPosition, 0, n); Array.Clear(wRotation, 0, n); Array.Clear(wScale, 0, n);
+            accPosition.AsSpan().Clear(); accRotation.AsSpan().Clear(); accScale.AsSpan().Clear();
+            wPosition.AsSpan().Clear(); wRotation.AsSpan().Clear(); wScale.AsSpan().Clear();
             ref var L = ref layers[li];
             if (L.Next >= 0)
             {
@@ -174,7 +173,7 @@ public sealed partial class Animator
     private void AccumulateClip(AnimationClip clip, int[] map, float t, float w, bool[] mask)
     {
         if (w <= 0f) return;
-        var tracks = clip.Tracks;
+        var tracks = clip.TrackList;
         for (int k = 0; k < map.Length; k++)
         {
             int b = map[k];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Digsite.Engine;
 
@@ -25,7 +26,22 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
 
     /// <summary>Rises every time this transform or an ancestor changes.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            // Someone compares from here on: the next change below must reach this node again.
+            if (markCovers) Uncover();
+            return version;
+        }
+    }
+
+    private int version;
+
+    // True while the last walk that marked this subtree changed still stands for the whole of it: every node
+    // below is dirty and has risen since anyone read a version or a world pose in it, and none has a listener.
+    // Marking it again would change nothing anyone could see (see SkipsMark).
+    private bool markCovers;
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -119,8 +135,17 @@ public sealed class Transform
         localScale = scale;
     }
 
-    /// <summary>Marks this transform and everything below it changed (see <see cref="SetLocalPoseUnmarked"/>).</summary>
-    internal void MarkChanged() => MarkDirty();
+    /// <summary>
+    /// Marks this transform and everything below it changed (see <see cref="SetLocalPoseUnmarked"/>), unless the
+    /// last marking still covers it: then every node below is still dirty and has risen since anyone last
+    /// looked, so its new local pose is taken up at the next read all the same (a rig whose walk moved it
+    /// this frame, or an animator's second frame between two physics steps).
+    /// </summary>
+    internal void MarkChanged()
+    {
+        if (worldDirty && markCovers) return;
+        MarkDirty();
+    }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -166,6 +191,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
+        parent?.Uncover();
         SceneObject.TouchHierarchy();
 
         if (keepWorldPose)
@@ -194,24 +220,48 @@ public sealed class Transform
     internal RenderInterpolation? interpolationOwner;
     internal int interpolationStamp = -1;
 
-    /// <summary>Raised whenever the world pose may have changed; static colliders listen so nothing polls them.</summary>
-    internal Action<Transform>? PoseChanged;
+    private Action<Transform>? poseChanged;
 
-    private void MarkDirty()
+    /// <summary>Raised whenever the world pose may have changed; static colliders listen so nothing polls them.</summary>
+    internal event Action<Transform>? PoseChanged
     {
-        if (!worldDirty)
+        add { poseChanged += value; Uncover(); }
+        remove { poseChanged -= value; }
+    }
+
+    /// <summary>This node and those above no longer stand covered by their last marking.</summary>
+    private void Uncover()
+    {
+        for (var p = this; p is not null && p.markCovers; p = p.parent) p.markCovers = false;
+    }
+
+    /// <summary>Marks the subtree; true when some node in it has a listener (which must hear every change).</summary>
+    private bool MarkDirty()
+    {
+        worldDirty = true;
+        version++;
+        bool heard = poseChanged is not null;
+        poseChanged?.Invoke(this);
+        foreach (var child in CollectionsMarshal.AsSpan(children))
         {
-            worldDirty = true;
+            // Most of a rig's nodes are meshes without children or listeners: marked here, without a call.
+            if (child.children.Count == 0 && child.poseChanged is null)
+            {
+                child.worldDirty = true;
+                child.version++;
+                child.markCovers = true;
+            }
+            else heard |= child.MarkDirty();
         }
-        Version++;
-        PoseChanged?.Invoke(this);
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        markCovers = !heard;
+        return heard;
     }
 
     private void Refresh()
     {
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        markCovers = false;
+        var local = LocalMatrix(localScale, localRotation, localPosition);
         if (parent is null)
         {
             localToWorld = local;
@@ -223,5 +273,22 @@ public sealed class Transform
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         worldDirty = false;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, built in place: the same bits as multiplying the three
+    /// matrices (the products with their zeros add nothing, and "+ 0f" turns a -0 into the +0 those sums
+    /// give), at a third of the cost. Anything not finite takes the full product, whose NaNs spread as they did.
+    /// </summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 s, Quaternion q, Vector3 p)
+    {
+        if (!float.IsFinite(s.X + s.Y + s.Z + p.X + p.Y + p.Z + q.X + q.Y + q.Z + q.W))
+            return Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        m.M11 = s.X * m.M11 + 0f; m.M12 = s.X * m.M12 + 0f; m.M13 = s.X * m.M13 + 0f;
+        m.M21 = s.Y * m.M21 + 0f; m.M22 = s.Y * m.M22 + 0f; m.M23 = s.Y * m.M23 + 0f;
+        m.M31 = s.Z * m.M31 + 0f; m.M32 = s.Z * m.M32 + 0f; m.M33 = s.Z * m.M33 + 0f;
+        m.M41 = p.X + 0f; m.M42 = p.Y + 0f; m.M43 = p.Z + 0f;
+        return m;
     }
 }
