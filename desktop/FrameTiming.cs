@@ -120,9 +120,32 @@ public sealed class FrameStats
         {
             float median = Percentile(frame, Count, 50);
             sb.Append(CultureInfo.InvariantCulture, $"fps (median): {(median > 0 ? 1000f / median : 0):0.0}\n");
+            SlowFrames(sb);
         }
         sb.Append(counts);
         return sb.ToString();
+    }
+
+    /// <summary>Frames slower than this are hitches a player notices (two refreshes missed at 60 Hz).</summary>
+    public const float HitchMs = 33f;
+
+    /// <summary>How many frames were hitches, and the first few of them split by phase, to tell what hitched.</summary>
+    private void SlowFrames(StringBuilder sb)
+    {
+        int start = Count < Capacity ? 0 : next, slow = 0;
+        double at = 0;
+        var first = new StringBuilder();
+        for (int k = 0; k < Count; k++)
+        {
+            int i = (start + k) % Capacity;
+            at += frame[i] / 1000.0;
+            if (frame[i] <= HitchMs) continue;
+            if (++slow <= 4)
+                first.Append(CultureInfo.InvariantCulture, $"{(slow > 1 ? "; " : "")}#{k + 1} at {at:0.00} s: {frame[i]:0.0} (update {update[i]:0.0}, physics {physics[i]:0.0}, render {render[i]:0.0})");
+        }
+        sb.Append(CultureInfo.InvariantCulture, $"frames over {HitchMs:0} ms: {slow}");
+        if (slow > 0) sb.Append(": ").Append(first).Append(slow > 4 ? "; ..." : "");
+        sb.Append('\n');
     }
 
     private void Line(StringBuilder sb, string name, float[] s) =>

@@ -62,6 +62,22 @@ public class FrameTimingTests
         Assert.Equal(100f, FrameStats.Percentile(samples, 100));
         Assert.Equal(0f, FrameStats.Percentile(new List<float>(), 50));
     }
+
+    [Fact]
+    public void The_summary_counts_hitches_and_says_when_they_came_and_which_phase_took_the_time()
+    {
+        var stats = new FrameStats();
+        stats.Add(10f, 1f, 1f, 8f);
+        stats.Add(40f, 30f, 1f, 9f);
+        stats.Add(33f, 1f, 1f, 31f);
+        stats.Add(50f, 1f, 45f, 4f);
+        var line = stats.Summary("").Split('\n').Single(l => l.StartsWith("frames over"));
+        Assert.Equal("frames over 33 ms: 2: #2 at 0.05 s: 40.0 (update 30.0, physics 1.0, render 9.0); #4 at 0.13 s: 50.0 (update 1.0, physics 45.0, render 4.0)", line);
+
+        var smooth = new FrameStats();
+        smooth.Add(16f, 1f, 1f, 14f);
+        Assert.Contains("frames over 33 ms: 0\n", smooth.Summary(""));
+    }
 }
 
 public class TextureGeneratorTests
