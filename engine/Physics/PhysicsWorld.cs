@@ -118,6 +118,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         SyncBodies(dt);
         SyncColliderOffsets();
         UpdateJoints();
+        TrimPairTable();
         world.Step(dt, MultiThreaded);
         WriteBack();
         stepIndex++;
