@@ -11,6 +11,7 @@ namespace Digsite.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBody> bodies = new();          // in hierarchy depth order
+    private readonly StepClock stepClock = new();
     private readonly List<Collider> bodyColliders = new();    // registered colliders riding on bodies
     private readonly List<RagdollJoint> joints = new();
     private readonly List<RigidBody> pendingBodies = new();
@@ -192,6 +193,7 @@ public sealed partial class PhysicsWorld
         b.lastVersion = t.Version;
         b.targetPosition = t.Position;
         b.targetRotation = t.Rotation;
+        t.KeepStepPoses(stepClock);
         b.depth = 0;
         for (var p = t.Parent; p is not null; p = p.Parent) b.depth++;
         int at = bodies.Count;

@@ -53,6 +53,8 @@ public sealed partial class PhysicsWorld
 
     private void SyncBodies(float dt)
     {
+        // The poses of this moment are the ones a dormant body starts from if it wakes before the next step.
+        stepClock.Stamp++;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -60,14 +62,8 @@ public sealed partial class PhysicsWorld
             var t = b.Transform;
             if (b.IsKinematic && b.liveColliders == 0)
             {
+                // Its pose is not read here: woken, it works out the one of this step (Transform.PoseAtStep).
                 if (!b.dormant) Sleep(b);
-                // Only where it would have been driven to is kept: woken, it starts from there, as a driven body would.
-                if (t.Version != b.lastVersion)
-                {
-                    b.lastVersion = t.Version;
-                    b.targetPosition = t.Position;
-                    b.targetRotation = t.Rotation;
-                }
                 continue;
             }
             if (t.Version != b.lastVersion)
@@ -128,6 +124,9 @@ public sealed partial class PhysicsWorld
     {
         if (!b.dormant || b.jb is not { } jb) return;
         b.dormant = false;
+        // Where a driven body would have been sent in the last step; a move since then is driven in the next.
+        bool moved = b.Transform.PoseAtStep(out b.targetPosition, out b.targetRotation);
+        b.lastVersion = moved ? int.MinValue : b.Transform.Version;
         if (Collider.Finite(b.targetPosition))
         {
             jb.Position = Conv.J(b.targetPosition);

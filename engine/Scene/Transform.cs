@@ -9,7 +9,7 @@ namespace Digsite.Engine;
 /// whenever the world pose may have changed, so physics and navigation can skip what did not move.
 /// World axes: +x right, +y up, +z forward.
 /// </summary>
-public sealed class Transform
+public sealed partial class Transform
 {
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -51,19 +51,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { Keep(); localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { Keep(); localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set { Keep(); localScale = value; MarkDirty(); }
     }
 
     public Matrix4x4 LocalToWorld
@@ -118,6 +118,7 @@ public sealed class Transform
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        Keep();
         localPosition = position;
         localRotation = Quaternion.Normalize(rotation);
         MarkDirty();
@@ -130,6 +131,7 @@ public sealed class Transform
     /// </summary>
     internal void SetLocalPoseUnmarked(Vector3 position, Quaternion rotation, Vector3 scale)
     {
+        Keep();
         localPosition = position;
         localRotation = Quaternion.Normalize(rotation);
         localScale = scale;
@@ -187,11 +189,13 @@ public sealed class Transform
         var worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
 
+        Keep();
         parent?.SceneObject.TouchHierarchy();
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
         parent?.Uncover();
+        if (kept is not null) parent?.KeepStepPoses(kept.clock);
         SceneObject.TouchHierarchy();
 
         if (keepWorldPose)
@@ -211,6 +215,7 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
+        Keep();
         parent?.SceneObject.TouchHierarchy();
         parent?.children.Remove(this);
         parent = null;
