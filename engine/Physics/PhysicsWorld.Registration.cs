@@ -12,6 +12,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBody> bodies = new();          // in hierarchy depth order
     private readonly StepClock stepClock = new();
+
+    /// <summary>Counts the steps whose poses sleeping bodies may need (see <see cref="Transform.PoseAtStep"/>).</summary>
+    internal StepClock StepClock => stepClock;
     private readonly List<Collider> bodyColliders = new();    // registered colliders riding on bodies
     private readonly List<RagdollJoint> joints = new();
     private readonly List<RigidBody> pendingBodies = new();

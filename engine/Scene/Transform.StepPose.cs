@@ -43,6 +43,23 @@ public sealed partial class Transform
         k.parent = parent;
     }
 
+    /// <summary>The local pose written now is the one the last step saw (it was pending then).</summary>
+    internal void ForgetKeptPose()
+    {
+        if (kept is not null) kept.stamp = -1;
+    }
+
+    /// <summary>The last step saw this local pose, which was pending then and has been replaced since.</summary>
+    internal void SetKeptPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (kept is not { } k) return;
+        k.stamp = k.clock.Stamp;
+        k.position = position;
+        k.rotation = Quaternion.Normalize(rotation);
+        k.scale = scale;
+        k.parent = parent;
+    }
+
     /// <summary>
     /// The world pose at the last step, bit for bit what <see cref="Position"/> and <see cref="Rotation"/> read
     /// then, and whether anything in the chain above has changed since.
@@ -57,6 +74,7 @@ public sealed partial class Transform
     // The same products in the same order as Refresh, over the local poses of the step.
     private bool WorldAtStep(out Matrix4x4 world, out Quaternion rotation)
     {
+        Settle();
         var (s, q, p, up) = (localScale, localRotation, localPosition, parent);
         bool moved = false;
         if (kept is { } k && k.stamp == k.clock.Stamp)

@@ -30,6 +30,7 @@ public sealed partial class Transform
     {
         get
         {
+            SettleChain();
             // Someone compares from here on: the next change below must reach this node again.
             if (markCovers) Uncover();
             return version;
@@ -50,25 +51,25 @@ public sealed partial class Transform
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
-        set { Keep(); localPosition = value; MarkDirty(); }
+        get { Settle(); return localPosition; }
+        set { Settle(); Keep(); localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
-        set { Keep(); localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        get { Settle(); return localRotation; }
+        set { Settle(); Keep(); localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
-        get => localScale;
-        set { Keep(); localScale = value; MarkDirty(); }
+        get { Settle(); return localScale; }
+        set { Settle(); Keep(); localScale = value; MarkDirty(); }
     }
 
     public Matrix4x4 LocalToWorld
     {
-        get { Refresh(); return localToWorld; }
+        get { SettleChain(); Refresh(); return localToWorld; }
     }
 
     public Matrix4x4 WorldToLocal
@@ -78,13 +79,13 @@ public sealed partial class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return localToWorld.Translation; }
+        get { SettleChain(); Refresh(); return localToWorld.Translation; }
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get { SettleChain(); Refresh(); return worldRotation; }
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -93,6 +94,7 @@ public sealed partial class Transform
     {
         get
         {
+            SettleChain();
             var s = localScale;
             for (var p = parent; p is not null; p = p.parent) s *= p.localScale;
             return s;
@@ -118,6 +120,7 @@ public sealed partial class Transform
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        Settle();
         Keep();
         localPosition = position;
         localRotation = Quaternion.Normalize(rotation);
@@ -189,6 +192,7 @@ public sealed partial class Transform
         var worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
 
+        SettleChain();
         Keep();
         parent?.SceneObject.TouchHierarchy();
         parent?.children.Remove(this);
@@ -196,6 +200,7 @@ public sealed partial class Transform
         parent?.children.Add(this);
         parent?.Uncover();
         if (kept is not null) parent?.KeepStepPoses(kept.clock);
+        InheritPendingPose();
         SceneObject.TouchHierarchy();
 
         if (keepWorldPose)
@@ -215,6 +220,7 @@ public sealed partial class Transform
 
     internal void DetachFromParent()
     {
+        Settle();
         Keep();
         parent?.SceneObject.TouchHierarchy();
         parent?.children.Remove(this);
