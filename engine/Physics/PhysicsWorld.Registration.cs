@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBody> bodies = new();          // in hierarchy depth order
     private readonly StepClock stepClock = new();
 
+    /// <summary>Rises whenever a collider comes, goes, switches or a static one moves: what queries around a still body could find.</summary>
+    private int staticsVersion;
+
     /// <summary>Counts the steps whose poses sleeping bodies may need (see <see cref="Transform.PoseAtStep"/>).</summary>
     internal StepClock StepClock => stepClock;
     private readonly List<Collider> bodyColliders = new();    // registered colliders riding on bodies
@@ -51,6 +54,7 @@ public sealed partial class PhysicsWorld
 
     private void Park(Collider c)
     {
+        staticsVersion++;
         c.registered = false;
         c.parked = true;
         if (c.body is { } b)
@@ -68,6 +72,7 @@ public sealed partial class PhysicsWorld
 
     private void Unpark(Collider c)
     {
+        staticsVersion++;
         c.parked = false;
         c.registered = true;
         if (c.body is { } b)
@@ -245,6 +250,7 @@ public sealed partial class PhysicsWorld
 
     private void Attach(Collider c)
     {
+        staticsVersion++;
         var b = c.FindBody();
         if (b is not null && b.jb is null) b = null;
         if (c.registered && c.body == b && !c.shapeDirty) return;
@@ -326,6 +332,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes the collider's shapes out of the simulation; its pairs stay (see <see cref="DropPairs"/>).</summary>
     private void Detach(Collider c)
     {
+        staticsVersion++;
         foreach (var s in c.shapes) shapeById.Remove(s.ShapeId);
         if (c.body is { } b)
         {

@@ -110,13 +110,18 @@ public sealed partial class PhysicsWorld
 
     private void QueryGrid(Collider c, ColliderShape shape, in JBoundingBox box)
     {
+        if (shape.EmptyGridAt == staticsVersion && ColliderShape.Same(shape.EmptyGridBox, box)) return;
         GridQuery(box);
+        bool found = false;
         for (int k = 0; k < gridHits.Count; k++)
         {
             var oc = gridHits[k];
             if (oc == c || JBoundingBox.Disjoint(box, oc.gridBox)) continue;
+            found = true;
             for (int n = 0; n < oc.shapes.Count; n++) TryTrigger(c, shape, oc, oc.shapes[n]);
         }
+        shape.EmptyGridAt = found ? -1 : staticsVersion;
+        shape.EmptyGridBox = box;
     }
 
     private void TryTrigger(Collider c, ColliderShape shape, Collider oc, ColliderShape other)

@@ -176,6 +176,14 @@ internal sealed class ColliderShape : TransformedShape
         : base(shape, translation, rotation) => Collider = collider;
 
     public Collider Collider { get; }
+
+    // The last query around this shape that found nothing, and the static world it was asked of: a still
+    // body among unchanged statics (a warrior at its post) finds nothing again without asking.
+    public JBoundingBox EmptyGridBox, EmptyMeshBox;
+    public int EmptyGridAt = -1, EmptyMeshAt = -1;
+
+    public static bool Same(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X == b.Min.X && a.Min.Y == b.Min.Y && a.Min.Z == b.Min.Z && a.Max.X == b.Max.X && a.Max.Y == b.Max.Y && a.Max.Z == b.Max.Z;
 }
 
 /// <summary>Conversions between System.Numerics and Jitter2 types.</summary>
