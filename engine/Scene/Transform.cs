@@ -249,6 +249,9 @@ public sealed partial class Transform
     /// <summary>Marks the subtree; true when some node in it has a listener (which must hear every change).</summary>
     private bool MarkDirty()
     {
+        // Still covered by the last marking (nobody has looked below since, no listener): marking again would
+        // change nothing anyone could see, and a moving character's carried stack and rig are walked no more.
+        if (worldDirty && markCovers) return false;
         worldDirty = true;
         version++;
         bool heard = poseChanged is not null;
