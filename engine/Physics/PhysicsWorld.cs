@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
@@ -138,7 +139,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
     /// later: shapes of one body or of one ragdoll, triggers, two static shapes. Without it they sit among
     /// the potential pairs and go through the narrow phase's filter every step (a fallen rig's sixteen bones
     /// alone make over a hundred). What can change without the shape being built again (layers, switching
-    /// off) stays with <see cref="PairFilter"/>.
+    /// off) stays with <see cref="PairFilter"/>. Pairs without a dynamic body are left out too (Jitter2 makes
+    /// nothing of them: every living character against the ground and the fences); a body let go is paired
+    /// again at once (<see cref="PairAgain"/>).
     /// </summary>
     private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
@@ -149,6 +152,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var ga = ja.Tag is RigidBody ra ? ra.group ?? ra : null;
         var gb = jb.Tag is RigidBody rb ? rb.group ?? rb : null;
         if (ga is null && gb is null) return false;   // two static shapes
+        if (ja.MotionType != MotionType.Dynamic && jb.MotionType != MotionType.Dynamic) return false;
         return ga != gb;
     }
 
