@@ -308,10 +308,11 @@ public sealed partial class PhysicsWorld
     private void SendTo(SceneObject target, Report kind, bool trigger, Collider other, Collision collision)
     {
         var comps = target.Components;
+        var hook = trigger ? HookMask.Trigger : HookMask.Collision;
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
-            if (!comp.IsActiveAndEnabled) continue;
+            if ((comp.hooks & hook) == 0 || !comp.IsActiveAndEnabled) continue;
             if (!scene.CatchComponentErrors)
             {
                 Call(comp, kind, trigger, other, collision);
