@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
             {
                 var shape = c.shapes[s];
                 var box = shape.WorldBoundingBox;
-                if (shape.EmptyMeshAt == staticsVersion && ColliderShape.Same(shape.EmptyMeshBox, box)) continue;
+                if (shape.EmptyMeshAt == solidsVersion && ColliderShape.Same(shape.EmptyMeshBox, box)) continue;
                 candidates.Clear();
                 tree.Query(candidates, box);
                 bool found = false;
@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
                     if (!LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) continue;
                     TryKinematicContact(c, shape, oc, other);
                 }
-                shape.EmptyMeshAt = found ? -1 : staticsVersion;
+                shape.EmptyMeshAt = found ? -1 : solidsVersion;
                 shape.EmptyMeshBox = box;
             }
         }

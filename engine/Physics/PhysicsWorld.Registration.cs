@@ -16,6 +16,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Rises whenever a collider comes, goes, switches or a static one moves: what queries around a still body could find.</summary>
     private int staticsVersion;
 
+    /// <summary>Rises only when a static solid (ground, fence, rock) comes, goes, switches or moves: digging leaves it be.</summary>
+    private int solidsVersion;
+
     /// <summary>Counts the steps whose poses sleeping bodies may need (see <see cref="Transform.PoseAtStep"/>).</summary>
     internal StepClock StepClock => stepClock;
     private readonly List<Collider> bodyColliders = new();    // registered colliders riding on bodies
@@ -55,6 +58,7 @@ public sealed partial class PhysicsWorld
     private void Park(Collider c)
     {
         staticsVersion++;
+        if (c.staticBody is not null) solidsVersion++;
         c.registered = false;
         c.parked = true;
         if (c.body is { } b)
@@ -73,6 +77,7 @@ public sealed partial class PhysicsWorld
     private void Unpark(Collider c)
     {
         staticsVersion++;
+        if (c.staticBody is not null) solidsVersion++;
         c.parked = false;
         c.registered = true;
         if (c.body is { } b)
@@ -253,6 +258,7 @@ public sealed partial class PhysicsWorld
         staticsVersion++;
         var b = c.FindBody();
         if (b is not null && b.jb is null) b = null;
+        if (b is null && !c.IsTrigger) solidsVersion++;
         if (c.registered && c.body == b && !c.shapeDirty) return;
         // A dented mesh keeps its triangles: move them instead of building thousands of shapes again.
         if (c.registered && c.body == b && c is MeshCollider mc && c.Transform.LossyScale == c.bakedScale && mc.Refit(c.bakedScale, world.DynamicTree))
@@ -333,6 +339,7 @@ public sealed partial class PhysicsWorld
     private void Detach(Collider c)
     {
         staticsVersion++;
+        if (c.staticBody is not null) solidsVersion++;
         foreach (var s in c.shapes) shapeById.Remove(s.ShapeId);
         if (c.body is { } b)
         {

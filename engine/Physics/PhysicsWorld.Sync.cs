@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
             }
             if (c.staticBody is { } sb)
             {
+                solidsVersion++;
                 sb.Position = Conv.J(p);
                 sb.Orientation = Conv.J(t.Rotation);
             }
