@@ -111,6 +111,7 @@ public sealed partial class Animator
             for (int b = 0; b < n; b++) mask[b] = layer.Mask is null || layer.Mask.Includes(boneNames[b]);
             layerMask[li] = mask;
         }
+        ShareTables(controller);
     }
 
     // ---- evaluation ----

@@ -22,6 +22,10 @@ public sealed class AnimatorController
     }
 
     public string Name { get; }
+
+    // The binding tables of the last animator bound to this controller (see AnimatorTables).
+    internal AnimatorTables? sharedTables;
+
     public IReadOnlyList<AnimatorParameter> Parameters => parameters;
     public IReadOnlyList<AnimatorLayer> Layers => layers;
 
