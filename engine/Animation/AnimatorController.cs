@@ -23,7 +23,7 @@ public sealed class AnimatorController
 
     public string Name { get; }
 
-    // The binding tables of the last animator bound to this controller (see AnimatorTables).
+    // What the last animator bound to this controller worked out (see AnimatorTables).
     internal AnimatorTables? sharedTables;
 
     public IReadOnlyList<AnimatorParameter> Parameters => parameters;

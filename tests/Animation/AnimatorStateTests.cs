@@ -195,7 +195,8 @@ public class AnimatorBindingTests
 {
     /// <summary>
     /// Copies of one controller share what binding works out only when their rigs give the same; a rig
-    /// without the arm, bound between two full ones, still turns its own hand and nothing else.
+    /// without the arm, bound between two full ones, still turns its own hand and nothing else, and a rig
+    /// whose arm rests elsewhere keeps it there.
     /// </summary>
     [Fact]
     public void Rigs_with_different_bones_on_one_controller_each_move_their_own()
@@ -219,9 +220,15 @@ public class AnimatorBindingTests
         scene.Frame(1 / 60f);
         var again = new AnimatorFixture(c);
         again.Scene.Frame(1 / 60f);
+        var moved = new AnimatorFixture(c);
+        moved.Arm.LocalPosition = new Vector3(0, 2, 0);
+        moved.Scene.Run(2, 1 / 60f);
 
         Assert.Equal(50, AnimatorFixture.Angle(hand.LocalRotation, Vector3.UnitX), 2);
-        foreach (var f in new[] { full, again })
+        Assert.Equal(new Vector3(0, 2, 0), moved.Arm.LocalPosition);
+        full.Scene.Frame(1 / 60f);
+        Assert.Equal(new Vector3(0, 1, 0), full.Arm.LocalPosition);
+        foreach (var f in new[] { full, again, moved })
         {
             Assert.Equal(30, f.ArmAngleZ, 2);
             Assert.Equal(50, f.HandAngleX, 2);
