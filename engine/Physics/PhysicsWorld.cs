@@ -175,6 +175,20 @@ internal sealed class ColliderShape : TransformedShape
         : base(shape, translation, rotation) => Collider = collider;
 
     public Collider Collider { get; }
+
+    /// <summary>While the shape enters Jitter2's tree: the box it enters with is stretched along this path and by the tree's margin.</summary>
+    internal JVector entrySweep;
+    internal bool entering;
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(orientation, position, out box);
+        if (!entering) return;
+        var d = entrySweep;
+        var eps = new JVector(DynamicTree.ExpandEps);
+        box.Min = JVector.Min(box.Min, box.Min + d) - eps;
+        box.Max = JVector.Max(box.Max, box.Max + d) + eps;
+    }
 }
 
 /// <summary>Conversions between System.Numerics and Jitter2 types.</summary>
