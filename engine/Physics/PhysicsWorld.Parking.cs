@@ -65,11 +65,9 @@ public sealed partial class PhysicsWorld
         jb.Data.IsActive = true;   // only what the tree reads while the shape enters; Jitter2 wakes the body itself
         foreach (var s in c.shapes)
         {
-            s.entrySweep = sweep;
-            s.entering = true;
+            s.Enter(sweep);
             jb.AddShape(s, MassInertiaUpdateMode.Preserve);
-            s.entering = false;
-            s.UpdateWorldBoundingBox();   // the narrow phase keeps testing the true box
+            s.Entered();
         }
         jb.Data.IsActive = false;
     }
