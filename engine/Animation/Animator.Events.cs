@@ -11,7 +11,7 @@ public sealed partial class Animator
     }
 
     private readonly Dictionary<string, Receivers> receivers = new(StringComparer.Ordinal);
-    private readonly HashSet<string> reportedEvents = new(StringComparer.Ordinal);
+    private HashSet<string>? reportedEvents;   // made with the first event nobody receives
 
     /// <summary>
     /// Calls every event of the state's clip that lies in the window (from, to] of normalised time, in time
@@ -76,7 +76,7 @@ public sealed partial class Animator
             Call(r, e);
             if (!IsActiveAndEnabled) return;
         }
-        if (list.Count == 0 && reportedEvents.Add(e.Function))
+        if (list.Count == 0 && (reportedEvents ??= new(StringComparer.Ordinal)).Add(e.Function))
             Log.Warning($"Animator on '{SceneObject.Name}': event '{e.Function}' of clip '{clip.Name}' has no receiver; no component on this object has such a method.");
     }
 

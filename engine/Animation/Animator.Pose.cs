@@ -11,7 +11,8 @@ public sealed partial class Animator
     private Vector3[] restPosition = [], restScale = [];
     private Quaternion[] restRotation = [];
 
-    // The blended pose and one layer's accumulators; sized once per binding, reused every frame.
+    // The blended pose and one layer's accumulators: scratch that lives only from evaluating a pose to writing
+    // it, so every animator on a thread borrows the same arrays (PoseScratch) at the start of each evaluation.
     private Vector3[] posePosition = [], poseScale = [];
     private Quaternion[] poseRotation = [];
     private Vector3[] accPosition = [], accScale = [];
@@ -77,9 +78,6 @@ public sealed partial class Animator
         boneNames = names.ToArray();
         int n = bones.Length;
         restPosition = new Vector3[n]; restScale = new Vector3[n]; restRotation = new Quaternion[n];
-        posePosition = new Vector3[n]; poseScale = new Vector3[n]; poseRotation = new Quaternion[n];
-        accPosition = new Vector3[n]; accScale = new Vector3[n]; accRotation = new Vector4[n];
-        wPosition = new float[n]; wRotation = new float[n]; wScale = new float[n];
         for (int i = 0; i < n; i++)
         {
             restPosition[i] = bones[i].LocalPosition;
@@ -114,6 +112,7 @@ public sealed partial class Animator
             for (int b = 0; b < n; b++) mask[b] = layer.Mask is null || layer.Mask.Includes(boneNames[b]);
             layerMask[li] = mask;
         }
+        ShareTables(controller);
     }
 
     // ---- evaluation ----
@@ -122,6 +121,8 @@ public sealed partial class Animator
     {
         var layers = at.Layers;
         var layerWeights = at.Weights;
+        int n = bones.Length;
+        PoseScratch.Lend(this, n);
         restPosition.AsSpan().CopyTo(posePosition);
         restRotation.AsSpan().CopyTo(poseRotation);
         restScale.AsSpan().CopyTo(poseScale);
@@ -129,8 +130,8 @@ public sealed partial class Animator
         {
             float weight = li == 0 ? 1f : layerWeights[li];
             if (weight <= 0f || controller!.Layers[li].States.Count == 0) continue;
-            accPosition.AsSpan().Clear(); accRotation.AsSpan().Clear(); accScale.AsSpan().Clear();
-            wPosition.AsSpan().Clear(); wRotation.AsSpan().Clear(); wScale.AsSpan().Clear();
+            accPosition.AsSpan(0, n).Clear(); accRotation.AsSpan(0, n).Clear(); accScale.AsSpan(0, n).Clear();
+            wPosition.AsSpan(0, n).Clear(); wRotation.AsSpan(0, n).Clear(); wScale.AsSpan(0, n).Clear();
             ref var L = ref layers[li];
             if (L.Next >= 0)
             {
@@ -265,5 +266,29 @@ public sealed partial class Animator
             if (!below) top.Add(b);
         }
         return top.ToArray();
+    }
+
+    /// <summary>One thread's pose scratch, grown to the largest rig evaluated on it.</summary>
+    private sealed class PoseScratch
+    {
+        [ThreadStatic] private static PoseScratch? current;
+        private Vector3[] position = [], scale = [], accPosition = [], accScale = [];
+        private Quaternion[] rotation = [];
+        private Vector4[] accRotation = [];
+        private float[] wPosition = [], wRotation = [], wScale = [];
+
+        public static void Lend(Animator a, int n)
+        {
+            var s = current ??= new PoseScratch();
+            if (s.position.Length < n)
+            {
+                s.position = new Vector3[n]; s.scale = new Vector3[n]; s.rotation = new Quaternion[n];
+                s.accPosition = new Vector3[n]; s.accScale = new Vector3[n]; s.accRotation = new Vector4[n];
+                s.wPosition = new float[n]; s.wRotation = new float[n]; s.wScale = new float[n];
+            }
+            a.posePosition = s.position; a.poseScale = s.scale; a.poseRotation = s.rotation;
+            a.accPosition = s.accPosition; a.accScale = s.accScale; a.accRotation = s.accRotation;
+            a.wPosition = s.wPosition; a.wRotation = s.wRotation; a.wScale = s.wScale;
+        }
     }
 }

@@ -39,7 +39,7 @@ public sealed partial class Animator
         var state = controller!.Layers[layer].FindState(stateName);
         if (state is null)
         {
-            if (reportedNames.Add(stateName)) Log.Error($"Animator on '{SceneObject?.Name}': layer {layer} has no state '{stateName}'.");
+            if ((reportedNames ??= new(StringComparer.Ordinal)).Add(stateName)) Log.Error($"Animator on '{SceneObject?.Name}': layer {layer} has no state '{stateName}'.");
             return;
         }
         layers[layer] = new LayerState { Current = state.Index, Next = -1 };

@@ -20,8 +20,9 @@ public sealed partial class Animator : Component
     private Dictionary<string, float>? looseFloats;
     private Dictionary<string, int>? looseInts;
     private Dictionary<string, bool>? looseBools;
-    private readonly HashSet<string> reportedNames = new(StringComparer.Ordinal);
-    private readonly HashSet<int> reportedLayers = new();
+    // Made with the first warning: a rig that is set up right never needs them.
+    private HashSet<string>? reportedNames;
+    private HashSet<int>? reportedLayers;
     private int generation;
 
     /// <summary>
@@ -129,7 +130,7 @@ public sealed partial class Animator : Component
     private bool CheckLayer(int layer)
     {
         if ((uint)layer < (uint)layerWeights.Length) return true;
-        if (reportedLayers.Add(layer))
+        if ((reportedLayers ??= new()).Add(layer))
             Log.Error($"Animator on '{SceneObject?.Name}': {(controller is null ? "no controller" : $"controller '{controller.Name}'")} has no layer {layer}.");
         return false;
     }
@@ -141,11 +142,11 @@ public sealed partial class Animator : Component
         if (controller.TryGetParameter(name, out var p))
         {
             if (p.Type == type) { index = p.Index; return true; }
-            if (reportedNames.Add(name))
+            if ((reportedNames ??= new(StringComparer.Ordinal)).Add(name))
                 Log.Error($"Animator on '{SceneObject?.Name}': parameter '{name}' of controller '{controller.Name}' is {p.Type}, not {type}; ignored.");
             return false;
         }
-        if (reportedNames.Add(name))
+        if ((reportedNames ??= new(StringComparer.Ordinal)).Add(name))
             Log.Error($"Animator on '{SceneObject?.Name}': controller '{controller.Name}' has no parameter '{name}'; ignored.");
         return false;
     }

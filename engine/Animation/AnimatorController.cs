@@ -22,6 +22,10 @@ public sealed class AnimatorController
     }
 
     public string Name { get; }
+
+    // What the last animator bound to this controller worked out (see AnimatorTables).
+    internal AnimatorTables? sharedTables;
+
     public IReadOnlyList<AnimatorParameter> Parameters => parameters;
     public IReadOnlyList<AnimatorLayer> Layers => layers;
 

@@ -59,11 +59,15 @@ public sealed class SceneTime
     /// <summary>True once frame work has reached game time <paramref name="due"/>.</summary>
     internal bool FrameReached(double due) => FrameClock + Tolerance >= due;
 
-    /// <summary>The due time <paramref name="delay"/> seconds from now; a negative delay means now.</summary>
-    internal double DueIn(float delay, string what)
+    /// <summary>
+    /// The due time <paramref name="delay"/> seconds from now; a negative delay means now. The error names
+    /// <paramref name="what"/> and <paramref name="subject"/>, put together only when it is thrown.
+    /// </summary>
+    internal double DueIn(float delay, string what, object? subject = null)
     {
         if (float.IsNaN(delay) || float.IsInfinity(delay))
-            throw new ArgumentOutOfRangeException(nameof(delay), delay, $"{what}: the delay must be a finite number of seconds.");
+            throw new ArgumentOutOfRangeException(nameof(delay), delay,
+                $"{what}{(subject is null ? "" : $" '{subject}'")}: the delay must be a finite number of seconds.");
         return Now + Math.Max(0f, delay);
     }
 

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBodyShape> shapeScratch = new();
     private readonly List<Collider> colliderScratch = new();
     private bool groupsDirty;
+    private int parkedOnBodies;
 
     internal void Add(Collider c)
     {
@@ -53,43 +54,6 @@ public sealed partial class PhysicsWorld
     internal void Forget(Collider c)
     {
         if (c.parked || c.registered) Detach(c);
-    }
-
-    private void Park(Collider c)
-    {
-        staticsVersion++;
-        if (c.staticBody is not null) solidsVersion++;
-        c.registered = false;
-        c.parked = true;
-        if (c.body is { } b)
-        {
-            bodyColliders.Remove(c);
-            b.liveColliders--;
-            // Off the body but kept built: a parked shape on an animated bone would otherwise be moved and
-            // paired (and filtered out) every step for nothing.
-            if (b.jb is not null)
-                foreach (var s in c.shapes) b.jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-        }
-        else GridRemove(c);
-        ColliderCount--;
-    }
-
-    private void Unpark(Collider c)
-    {
-        staticsVersion++;
-        if (c.staticBody is not null) solidsVersion++;
-        c.parked = false;
-        c.registered = true;
-        if (c.body is { } b)
-        {
-            Wake(b);
-            b.liveColliders++;
-            foreach (var s in c.shapes) b.jb!.AddShape(s, MassInertiaUpdateMode.Preserve);
-            c.poseVersion = int.MinValue;   // its offset is checked before the next step
-            bodyColliders.Add(c);
-        }
-        else if (c.IsTrigger) GridInsert(c);
-        ColliderCount++;
     }
 
     /// <summary>Rebuilds the collider's shapes at the next flush; its overlaps carry over.</summary>
@@ -292,7 +256,7 @@ public sealed partial class PhysicsWorld
             c.gridOrientation = Conv.J(t.Rotation);
             foreach (var s in shapeScratch) c.shapes.Add(new ColliderShape(c, s, Conv.J(center), JMatrix.Identity));
             GridInsert(c);
-            c.poseListener ??= _ => MarkStaticDirty(c);
+            c.poseListener ??= PoseListener(c);
             t.PoseChanged += c.poseListener;
         }
         else if (b is null)
@@ -343,6 +307,7 @@ public sealed partial class PhysicsWorld
         foreach (var s in c.shapes) shapeById.Remove(s.ShapeId);
         if (c.body is { } b)
         {
+            if (c.parked) parkedOnBodies--;
             if (b.jb is not null && !c.parked)
             {
                 foreach (var s in c.shapes) b.jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
@@ -375,7 +340,8 @@ public sealed partial class PhysicsWorld
         c.parked = false;
     }
 
-    // Its own method: a lambda in Attach would make the method allocate its closure on every call, refits too.
+    // Its own method: a lambda in Attach would make the method allocate its closure on every call (a death's
+    // every bone switched on, refits too), whichever branch runs.
     private Action<Transform> PoseListener(Collider c) => _ => MarkStaticDirty(c);
 
     private void MarkStaticDirty(Collider c)

@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, Pair> collisionPairs = new();
     private readonly Stack<Pair> pairPool = new();
     private readonly List<(Report kind, bool trigger, Pair pair)> reports = new();
+    private readonly List<Pair> droppedInDispatch = new();
+    private bool dispatching;
     private readonly List<long> keyScratch = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
 
@@ -47,6 +49,17 @@ public sealed partial class PhysicsWorld
         return pair;
     }
 
+    // A pooled pair lets go of its colliders: it would otherwise keep a destroyed character's whole rig alive
+    // until the pair is taken again, and after a big fight the pool holds many.
+    private void Release(Pair p)
+    {
+        p.a = p.b = null!;
+        p.forA.Collider = p.forB.Collider = null!;
+        p.forA.points.Clear();
+        p.forB.points.Clear();
+        pairPool.Push(p);
+    }
+
     /// <summary>Ends every overlap and contact of a collider without reports (disabled, deactivated, destroyed).</summary>
     private void DropPairs(Collider c)
     {
@@ -63,7 +76,9 @@ public sealed partial class PhysicsWorld
         foreach (var k in keyScratch)
         {
             pairs.Remove(k, out var p);
-            pairPool.Push(p!);
+            // A handler switching a collider off mid-dispatch: its pairs may still have reports to send.
+            if (dispatching) droppedInDispatch.Add(p!);
+            else Release(p!);
         }
         keyScratch.Clear();
     }
@@ -263,6 +278,7 @@ public sealed partial class PhysicsWorld
     {
         if (reports.Count == 0) return;
         if (reports.Count > 1) reports.Sort(ReportOrder);
+        dispatching = true;
         try
         {
             for (int i = 0; i < reports.Count; i++)
@@ -293,8 +309,11 @@ public sealed partial class PhysicsWorld
         finally
         {
             for (int i = 0; i < reports.Count; i++)
-                if (reports[i].kind == Report.Leave) pairPool.Push(reports[i].pair);
+                if (reports[i].kind == Report.Leave) Release(reports[i].pair);
             reports.Clear();
+            dispatching = false;
+            foreach (var p in droppedInDispatch) Release(p);
+            droppedInDispatch.Clear();
         }
     }
 

@@ -188,6 +188,35 @@ internal sealed class ColliderShape : TransformedShape
 
     public static bool Same(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X == b.Min.X && a.Min.Y == b.Min.Y && a.Min.Z == b.Min.Z && a.Max.X == b.Max.X && a.Max.Y == b.Max.Y && a.Max.Z == b.Max.Z;
+
+    private JVector entrySweep;
+    private JBoundingBox trueBox;
+    private bool entering;
+
+    /// <summary>Until <see cref="Entered"/>: the box the shape enters Jitter2's tree with is stretched along <paramref name="sweep"/> and by the tree's margin.</summary>
+    internal void Enter(JVector sweep)
+    {
+        entrySweep = sweep;
+        entering = true;
+    }
+
+    /// <summary>The shape is in the tree: the narrow phase tests its true box from now on.</summary>
+    internal void Entered()
+    {
+        entering = false;
+        WorldBoundingBox = trueBox;
+    }
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(orientation, position, out box);
+        if (!entering) return;
+        trueBox = box;
+        var d = entrySweep;
+        var eps = new JVector(DynamicTree.ExpandEps);
+        box.Min = JVector.Min(box.Min, box.Min + d) - eps;
+        box.Max = JVector.Max(box.Max, box.Max + d) + eps;
+    }
 }
 
 /// <summary>Conversions between System.Numerics and Jitter2 types.</summary>

@@ -22,7 +22,7 @@ public sealed class RigidBody : Component
     // Physics world bookkeeping.
     internal JBody? jb;
     internal bool queued;
-    internal readonly List<Collider> colliders = new();
+    internal readonly List<Collider> colliders = new(1);   // a bone's body has one
     internal int lastVersion = int.MinValue;
     internal int depth;
     internal RigidBody group = null!;

@@ -3,8 +3,10 @@ namespace Digsite.Engine;
 /// <summary>Draws a mesh at its object's transform. Game code sets data here; only the front end talks to the GPU.</summary>
 public sealed class MeshRenderer : Component
 {
+    private static readonly Material White = new(Color.White);
+
     public Mesh? Mesh { get; set; }
-    public Material Material { get; set; } = new(Color.White);
+    public Material Material { get; set; } = White;
 
     /// <summary>An optional second material for the sub-range of triangles from <see cref="SecondMaterialStart"/> (a block's walls).</summary>
     public Material? SecondMaterial { get; set; }

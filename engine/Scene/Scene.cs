@@ -165,7 +165,7 @@ public sealed partial class Scene
     public void Destroy(SceneObject? target, float delay = 0f)
     {
         if (!target.Exists()) return;
-        if (delay > 0f || float.IsNaN(delay)) delayedDestroys.Add((target, null, Time.DueIn(delay, $"Destroying '{target!.Name}'")));
+        if (delay > 0f || float.IsNaN(delay)) delayedDestroys.Add((target, null, Time.DueIn(delay, "Destroying", target!.Name)));
         else destroyQueue.Add(target!);
     }
 
@@ -175,7 +175,7 @@ public sealed partial class Scene
         if (!target.Exists() || target!.destroyQueued) return;
         if (delay > 0f || float.IsNaN(delay))
         {
-            delayedDestroys.Add((null, target, Time.DueIn(delay, $"Destroying {target}")));
+            delayedDestroys.Add((null, target, Time.DueIn(delay, "Destroying", target)));
             return;
         }
         target.destroyQueued = true;

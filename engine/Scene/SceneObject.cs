@@ -12,7 +12,8 @@ namespace Digsite.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> components = new();
+    // Grown from one: most objects are parts of a body with a single renderer.
+    private readonly List<Component> components = new(1);
     private bool activeSelf = true;
     // Own flag and every ancestor's, kept up to date on activation and re-parenting, because every
     // hook call asks it.

@@ -47,6 +47,7 @@ public sealed partial class Transform
     {
         if (pendingPose == owner) return;
         pendingPose = owner;
+        if (children is null) return;
         foreach (var child in children)
             if (!child.ownsPendingPose) child.AdoptPendingPose(owner);
     }

@@ -15,7 +15,9 @@ public sealed partial class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
-    private readonly List<Transform> children = new();
+    // Made with the first child: most nodes are a character's mesh parts, which have none.
+    private List<Transform>? children;
+    private static readonly List<Transform> NoChildren = new(0);
 
     private bool worldDirty = true;
     private Matrix4x4 localToWorld;
@@ -45,9 +47,9 @@ public sealed partial class Transform
     private bool markCovers;
 
     public Transform? Parent => parent;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
+    public int ChildCount => children?.Count ?? 0;
+    public Transform GetChild(int index) => (children ?? NoChildren)[index];
+    public IReadOnlyList<Transform> Children => children ?? NoChildren;
 
     public Vector3 LocalPosition
     {
@@ -195,9 +197,9 @@ public sealed partial class Transform
         SettleChain();
         Keep();
         parent?.SceneObject.TouchHierarchy();
-        parent?.children.Remove(this);
+        parent?.children!.Remove(this);
         parent = newParent;
-        parent?.children.Add(this);
+        if (parent is not null) (parent.children ??= new List<Transform>(1)).Add(this);
         parent?.Uncover();
         if (kept is not null) parent?.KeepStepPoses(kept.clock);
         InheritPendingPose();
@@ -223,7 +225,7 @@ public sealed partial class Transform
         Settle();
         Keep();
         parent?.SceneObject.TouchHierarchy();
-        parent?.children.Remove(this);
+        parent?.children!.Remove(this);
         parent = null;
     }
 
@@ -259,7 +261,7 @@ public sealed partial class Transform
         foreach (var child in CollectionsMarshal.AsSpan(children))
         {
             // Most of a rig's nodes are meshes without children or listeners: marked here, without a call.
-            if (child.children.Count == 0 && child.poseChanged is null)
+            if (child.children is not { Count: > 0 } && child.poseChanged is null)
             {
                 child.worldDirty = true;
                 child.version++;

@@ -12,7 +12,7 @@ internal static class Build
         var o = scene.CreateObject(name, position, parent);
         o.Transform.LocalScale = scale;
         if (euler is { } e) o.Transform.LocalEulerAngles = e;
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
+        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = Looks.Shared(material) });
         return o;
     }
 

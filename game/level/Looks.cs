@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Digsite.Engine;
 
 namespace Digsite.Game.Level;
@@ -34,6 +35,14 @@ public static class Looks
 
     // The Inhibitor's crystal: a cold violet glow.
     public static readonly Material Crystal = new(Color.FromBytes(150, 120, 255, 235)) { Emission = 0.45f };
+
+    private static readonly ConcurrentDictionary<Material, Material> shared = new();
+
+    /// <summary>
+    /// The one instance of a look equal to <paramref name="material"/>: every copy of a character asks for its
+    /// skin and cloth anew, and a part needs no material of its own (materials never change).
+    /// </summary>
+    public static Material Shared(Material material) => shared.GetOrAdd(material, material);
 
     public static readonly Color BarBack = new(0.1f, 0.1f, 0.1f, 0.75f);
     public static readonly Color PlayerBar = Color.Green;

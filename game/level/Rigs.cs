@@ -87,6 +87,9 @@ public static class Rigs
 
     private static readonly Vector3 Down = -Vector3.UnitY, Up = Vector3.UnitY;
 
+    // Each bone's mesh object is named after it; made once, not once per character.
+    private static readonly Dictionary<string, string> MeshNames = Bones.All.ToDictionary(b => b, b => b + ".Mesh", StringComparer.Ordinal);
+
     private static BonePlan[] Plans(float bulk)
     {
         float shoulder = 0.25f * bulk;
@@ -125,7 +128,7 @@ public static class Rigs
             var parent = plan.Parent is null ? root.Transform : bones[plan.Parent].Transform;
             var bone = scene.CreateObject(plan.Name, plan.Offset, parent);
             bones[plan.Name] = bone;
-            AddMesh(bone, plan.Name + ".Mesh", plan.Shape, plan.MeshCenter, plan.MeshSize, MaterialOf(look, plan.Part));
+            AddMesh(bone, MeshNames[plan.Name], plan.Shape, plan.MeshCenter, plan.MeshSize, MaterialOf(look, plan.Part));
             AddCollider(bone, plan);
             bone.AddComponent(new RigidBody { Mass = plan.Mass, IsKinematic = true, AngularDamping = 0.2f });
             // A ragdoll's bones move in physics steps; drawing them between steps keeps a fall smooth. A living

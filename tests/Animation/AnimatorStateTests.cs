@@ -190,3 +190,48 @@ public class AnimatorStateTests
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Tail"));
     }
 }
+
+public class AnimatorBindingTests
+{
+    /// <summary>
+    /// Copies of one controller share what binding works out only when their rigs give the same; a rig
+    /// without the arm, bound between two full ones, still turns its own hand and nothing else, and a rig
+    /// whose arm rests elsewhere keeps it there.
+    /// </summary>
+    [Fact]
+    public void Rigs_with_different_bones_on_one_controller_each_move_their_own()
+    {
+        var clip = new AnimationClip("Pose", 1f, true)
+            .Rotate("Arm", (0f, new Vector3(0, 0, 30)))
+            .Rotate("Hand", (0f, new Vector3(50, 0, 0)));
+        var c = new AnimatorController("Shared");
+        c.AddLayer("Base").AddState("Pose", clip);
+        var full = new AnimatorFixture(c);
+        full.Scene.Frame(1 / 60f);
+
+        var scene = new Scene();
+        Transform hand;
+        using (scene.Batch())
+        {
+            var root = scene.CreateObject("Rig");
+            hand = scene.CreateObject("Hand", new Vector3(0, 1, 0), root.Transform).Transform;
+            root.AddComponent(new Animator { Controller = c });
+        }
+        scene.Frame(1 / 60f);
+        var again = new AnimatorFixture(c);
+        again.Scene.Frame(1 / 60f);
+        var moved = new AnimatorFixture(c);
+        moved.Arm.LocalPosition = new Vector3(0, 2, 0);
+        moved.Scene.Run(2, 1 / 60f);
+
+        Assert.Equal(50, AnimatorFixture.Angle(hand.LocalRotation, Vector3.UnitX), 2);
+        Assert.Equal(new Vector3(0, 2, 0), moved.Arm.LocalPosition);
+        full.Scene.Frame(1 / 60f);
+        Assert.Equal(new Vector3(0, 1, 0), full.Arm.LocalPosition);
+        foreach (var f in new[] { full, again, moved })
+        {
+            Assert.Equal(30, f.ArmAngleZ, 2);
+            Assert.Equal(50, f.HandAngleX, 2);
+        }
+    }
+}

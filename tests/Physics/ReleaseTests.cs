@@ -41,6 +41,32 @@ public class ReleaseTests
     }
 
     /// <summary>
+    /// A bone let go at a death enters the simulation as if already awake, paired once for its first step's
+    /// path; thrown at a wall beside it, slowly or fast, it meets the wall instead of passing through.
+    /// </summary>
+    [Theory]
+    [InlineData(300f)]
+    [InlineData(800f)]
+    public void A_bone_thrown_at_a_wall_as_it_is_let_go_stops_at_the_wall(float push)
+    {
+        var s = new Scene();
+        Build.StaticBox(s, "Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        Build.StaticBox(s, "Wall", new Vector3(0.9f, 1f, 0), new Vector3(0.6f, 3, 3));
+        var (body, box) = Bone(s, new Vector3(0, 0, 0));
+        var recorder = body.SceneObject.AddComponent<Recorder>();
+        s.Steps(2);
+        Assert.True(body.IsSleeping);
+
+        box.Enabled = true;
+        body.IsKinematic = false;
+        body.AddForce(new Vector3(push, 0, 0));
+        s.Steps(60);
+
+        Assert.Contains("hit:Wall", recorder.Log);
+        Assert.True(body.Transform.Position.X < 0.6f - 0.15f + 0.02f, $"bone at {body.Transform.Position}: it went into the wall");
+    }
+
+    /// <summary>
     /// Let go after a small move (a bone's animation since the last step) the body is driven there and keeps
     /// the speed of the move; a far move is still a teleport.
     /// </summary>
