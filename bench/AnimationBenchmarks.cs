@@ -37,9 +37,25 @@ public class AnimationBenchmarks
         scene.Run(120, 1 / 60f);
     }
 
-    /// <summary>What one rendered frame costs the animators: state machines, sampling, blending, writing bones.</summary>
+    /// <summary>
+    /// What one rendered frame costs the animators: state machines, sampling, blending, writing bones (the window
+    /// looks at every bone, which writes the pose).
+    /// </summary>
     [Benchmark]
-    public void FortyRigsOneFrame()
+    public float FortyRigsOneFrame()
+    {
+        float sum = 0;
+        for (int i = 0; i < animators.Count; i++)
+        {
+            animators[i].Advance(1 / 60f);
+            sum += animators[i].GetBone(0).LocalPosition.Y;
+        }
+        return sum;
+    }
+
+    /// <summary>The same frame without a window: nobody looks at the bones, so only the state machines run.</summary>
+    [Benchmark]
+    public void FortyRigsOneFrameUnseen()
     {
         for (int i = 0; i < animators.Count; i++) animators[i].Advance(1 / 60f);
     }

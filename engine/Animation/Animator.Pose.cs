@@ -33,6 +33,7 @@ public sealed partial class Animator
     /// <summary>Finds the bones again and takes their current local poses as the rest pose (after building a rig anew).</summary>
     public void Rebind()
     {
+        if (deferred.Pending) Realize();
         Unbind();
         EnsureBound();
     }
@@ -70,7 +71,9 @@ public sealed partial class Animator
                         }
                     }
 
+        foreach (var old in bones) old.SetPendingPoseOwner(null);
         bones = found.ToArray();
+        foreach (var bone in bones) bone.SetPendingPoseOwner(deferred);
         topBones = TopBones(bones);
         boneNames = names.ToArray();
         int n = bones.Length;
@@ -114,8 +117,10 @@ public sealed partial class Animator
 
     // ---- evaluation ----
 
-    private void EvaluatePose()
+    private void EvaluatePose(PoseInputs at)
     {
+        var layers = at.Layers;
+        var layerWeights = at.Weights;
         int n = bones.Length;
         PoseScratch.Lend(this, n);
         restPosition.AsSpan().CopyTo(posePosition);
@@ -131,18 +136,18 @@ public sealed partial class Animator
             if (L.Next >= 0)
             {
                 float f = L.FadeDuration <= 0 ? 1f : Math.Clamp(L.FadeElapsed / L.FadeDuration, 0f, 1f);
-                AccumulateState(li, L.Current, L.Time, 1f - f);
-                AccumulateState(li, L.Next, L.NextTime, f);
+                AccumulateState(li, L.Current, L.Time, 1f - f, at.Floats);
+                AccumulateState(li, L.Next, L.NextTime, f, at.Floats);
             }
             else
             {
-                AccumulateState(li, L.Current, L.Time, 1f);
+                AccumulateState(li, L.Current, L.Time, 1f, at.Floats);
             }
             ApplyLayer(li, weight);
         }
     }
 
-    private void AccumulateState(int li, int si, double normalizedTime, float weight)
+    private void AccumulateState(int li, int si, double normalizedTime, float weight, float[] floats)
     {
         if (weight <= 0f) return;
         var motion = controller!.Layers[li].States[si].Motion;

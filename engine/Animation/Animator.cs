@@ -34,6 +34,8 @@ public sealed partial class Animator : Component
         get => controller;
         set
         {
+            // A pose still to be written belongs to the old set-up.
+            if (deferred.Pending) Realize();
             controller = value;
             generation++;
             int n = value?.Parameters.Count ?? 0;
@@ -155,7 +157,7 @@ public sealed partial class Animator : Component
 
     protected internal override void OnLateUpdate() => Advance(Time.FrameTime);
 
-    /// <summary>Advances every layer by <paramref name="dt"/> seconds, fires due events and writes the pose.</summary>
+    /// <summary>Advances every layer by <paramref name="dt"/> seconds, fires due events and sets the pose (written when first looked at).</summary>
     internal void Advance(float dt)
     {
         if (controller is null || controller.Layers.Count == 0) return;
@@ -168,8 +170,7 @@ public sealed partial class Animator : Component
             UpdateLayer(i, dt);
             if (Interrupted(gen)) return;
         }
-        EvaluatePose();
-        WritePose();
+        Defer();
     }
 
     /// <summary>True once an event callback disabled or destroyed this animator or swapped its controller.</summary>

@@ -26,16 +26,23 @@ public sealed partial class PhysicsWorld
             for (int s = 0; s < c.shapes.Count; s++)
             {
                 var shape = c.shapes[s];
+                var box = shape.WorldBoundingBox;
+                if (shape.EmptyMeshAt == solidsVersion && ColliderShape.Same(shape.EmptyMeshBox, box)) continue;
                 candidates.Clear();
-                tree.Query(candidates, shape.WorldBoundingBox);
+                tree.Query(candidates, box);
+                bool found = false;
                 for (int k = 0; k < candidates.Count; k++)
                 {
                     if (candidates[k] is not ColliderShape other) continue;
                     var oc = other.Collider;
-                    if (oc is not MeshCollider || oc.body is not null || oc.IsTrigger || !oc.registered || oc.staticBody is null) continue;
+                    if (oc is not MeshCollider || oc.body is not null) continue;
+                    found = true;
+                    if (oc.IsTrigger || !oc.registered || oc.staticBody is null) continue;
                     if (!LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) continue;
                     TryKinematicContact(c, shape, oc, other);
                 }
+                shape.EmptyMeshAt = found ? -1 : solidsVersion;
+                shape.EmptyMeshBox = box;
             }
         }
         candidates.Clear();

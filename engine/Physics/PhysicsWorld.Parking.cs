@@ -10,6 +10,8 @@ public sealed partial class PhysicsWorld
 {
     private void Park(Collider c)
     {
+        staticsVersion++;
+        if (c.staticBody is not null) solidsVersion++;
         c.registered = false;
         c.parked = true;
         if (c.body is { } b)
@@ -29,6 +31,8 @@ public sealed partial class PhysicsWorld
 
     private void Unpark(Collider c)
     {
+        staticsVersion++;
+        if (c.staticBody is not null) solidsVersion++;
         c.parked = false;
         c.registered = true;
         if (c.body is { } b)

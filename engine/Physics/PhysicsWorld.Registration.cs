@@ -11,6 +11,16 @@ namespace Digsite.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBody> bodies = new();          // in hierarchy depth order
+    private readonly StepClock stepClock = new();
+
+    /// <summary>Rises whenever a collider comes, goes, switches or a static one moves: what queries around a still body could find.</summary>
+    private int staticsVersion;
+
+    /// <summary>Rises only when a static solid (ground, fence, rock) comes, goes, switches or moves: digging leaves it be.</summary>
+    private int solidsVersion;
+
+    /// <summary>Counts the steps whose poses sleeping bodies may need (see <see cref="Transform.PoseAtStep"/>).</summary>
+    internal StepClock StepClock => stepClock;
     private readonly List<Collider> bodyColliders = new();    // registered colliders riding on bodies
     private readonly List<RagdollJoint> joints = new();
     private readonly List<RigidBody> pendingBodies = new();
@@ -160,6 +170,7 @@ public sealed partial class PhysicsWorld
         b.lastVersion = t.Version;
         b.targetPosition = t.Position;
         b.targetRotation = t.Rotation;
+        t.KeepStepPoses(stepClock);
         b.depth = 0;
         for (var p = t.Parent; p is not null; p = p.Parent) b.depth++;
         int at = bodies.Count;
@@ -208,8 +219,10 @@ public sealed partial class PhysicsWorld
 
     private void Attach(Collider c)
     {
+        staticsVersion++;
         var b = c.FindBody();
         if (b is not null && b.jb is null) b = null;
+        if (b is null && !c.IsTrigger) solidsVersion++;
         if (c.registered && c.body == b && !c.shapeDirty) return;
         // A dented mesh keeps its triangles: move them instead of building thousands of shapes again.
         if (c.registered && c.body == b && c is MeshCollider mc && c.Transform.LossyScale == c.bakedScale && mc.Refit(c.bakedScale, world.DynamicTree))
@@ -289,6 +302,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes the collider's shapes out of the simulation; its pairs stay (see <see cref="DropPairs"/>).</summary>
     private void Detach(Collider c)
     {
+        staticsVersion++;
+        if (c.staticBody is not null) solidsVersion++;
         foreach (var s in c.shapes) shapeById.Remove(s.ShapeId);
         if (c.body is { } b)
         {

@@ -125,13 +125,18 @@ public sealed partial class PhysicsWorld
 
     private void QueryGrid(Collider c, ColliderShape shape, in JBoundingBox box)
     {
+        if (shape.EmptyGridAt == staticsVersion && ColliderShape.Same(shape.EmptyGridBox, box)) return;
         GridQuery(box);
+        bool found = false;
         for (int k = 0; k < gridHits.Count; k++)
         {
             var oc = gridHits[k];
             if (oc == c || JBoundingBox.Disjoint(box, oc.gridBox)) continue;
+            found = true;
             for (int n = 0; n < oc.shapes.Count; n++) TryTrigger(c, shape, oc, oc.shapes[n]);
         }
+        shape.EmptyGridAt = found ? -1 : staticsVersion;
+        shape.EmptyGridBox = box;
     }
 
     private void TryTrigger(Collider c, ColliderShape shape, Collider oc, ColliderShape other)
@@ -322,10 +327,11 @@ public sealed partial class PhysicsWorld
     private void SendTo(SceneObject target, Report kind, bool trigger, Collider other, Collision collision)
     {
         var comps = target.Components;
+        var hook = trigger ? HookMask.Trigger : HookMask.Collision;
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
-            if (!comp.IsActiveAndEnabled) continue;
+            if ((comp.hooks & hook) == 0 || !comp.IsActiveAndEnabled) continue;
             if (!scene.CatchComponentErrors)
             {
                 Call(comp, kind, trigger, other, collision);

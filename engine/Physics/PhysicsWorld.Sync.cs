@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
         {
             var c = dirtyStatics[i];
             c.staticDirty = false;
+            staticsVersion++;
             if (c.staticBody is null && !c.gridOnly) continue;   // parked ones too: they come back where their object is
             var t = c.Transform;
             if (t.LossyScale != c.bakedScale)
@@ -29,6 +30,7 @@ public sealed partial class PhysicsWorld
             }
             if (c.staticBody is { } sb)
             {
+                solidsVersion++;
                 sb.Position = Conv.J(p);
                 sb.Orientation = Conv.J(t.Rotation);
             }
@@ -53,6 +55,8 @@ public sealed partial class PhysicsWorld
 
     private void SyncBodies(float dt)
     {
+        // The poses of this moment are the ones a dormant body starts from if it wakes before the next step.
+        stepClock.Stamp++;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -60,14 +64,8 @@ public sealed partial class PhysicsWorld
             var t = b.Transform;
             if (b.IsKinematic && b.liveColliders == 0)
             {
+                // Its pose is not read here: woken, it works out the one of this step (Transform.PoseAtStep).
                 if (!b.dormant) Sleep(b);
-                // Only where it would have been driven to is kept: woken, it starts from there, as a driven body would.
-                if (t.Version != b.lastVersion)
-                {
-                    b.lastVersion = t.Version;
-                    b.targetPosition = t.Position;
-                    b.targetRotation = t.Rotation;
-                }
                 continue;
             }
             if (t.Version != b.lastVersion)
@@ -128,6 +126,9 @@ public sealed partial class PhysicsWorld
     {
         if (!b.dormant || b.jb is not { } jb) return;
         b.dormant = false;
+        // Where a driven body would have been sent in the last step; a move since then is driven in the next.
+        bool moved = b.Transform.PoseAtStep(out b.targetPosition, out b.targetRotation);
+        b.lastVersion = moved ? int.MinValue : b.Transform.Version;
         if (Collider.Finite(b.targetPosition))
         {
             jb.Position = Conv.J(b.targetPosition);

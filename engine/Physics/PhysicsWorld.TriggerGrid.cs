@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld
 
     private void GridInsert(Collider c)
     {
+        staticsVersion++;
         if (c.shapes.Count == 0) return;
         var box = BoxOf(c);
         c.gridBox = box;
@@ -72,6 +73,7 @@ public sealed partial class PhysicsWorld
 
     private void GridRemove(Collider c)
     {
+        staticsVersion++;
         if (!c.inGrid) return;
         c.inGrid = false;
         if (c.bigTrigger)

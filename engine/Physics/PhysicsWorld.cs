@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
@@ -118,6 +119,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         SyncBodies(dt);
         SyncColliderOffsets();
         UpdateJoints();
+        TrimPairTable();
         world.Step(dt, MultiThreaded);
         WriteBack();
         stepIndex++;
@@ -137,7 +139,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
     /// later: shapes of one body or of one ragdoll, triggers, two static shapes. Without it they sit among
     /// the potential pairs and go through the narrow phase's filter every step (a fallen rig's sixteen bones
     /// alone make over a hundred). What can change without the shape being built again (layers, switching
-    /// off) stays with <see cref="PairFilter"/>.
+    /// off) stays with <see cref="PairFilter"/>. Pairs without a dynamic body are left out too (Jitter2 makes
+    /// nothing of them: every living character against the ground and the fences); a body let go is paired
+    /// again at once (<see cref="PairAgain"/>).
     /// </summary>
     private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
@@ -148,6 +152,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var ga = ja.Tag is RigidBody ra ? ra.group ?? ra : null;
         var gb = jb.Tag is RigidBody rb ? rb.group ?? rb : null;
         if (ga is null && gb is null) return false;   // two static shapes
+        if (ja.MotionType != MotionType.Dynamic && jb.MotionType != MotionType.Dynamic) return false;
         return ga != gb;
     }
 
@@ -175,6 +180,14 @@ internal sealed class ColliderShape : TransformedShape
         : base(shape, translation, rotation) => Collider = collider;
 
     public Collider Collider { get; }
+
+    // The last query around this shape that found nothing, and the static world it was asked of: a still
+    // body among unchanged statics (a warrior at its post) finds nothing again without asking.
+    public JBoundingBox EmptyGridBox, EmptyMeshBox;
+    public int EmptyGridAt = -1, EmptyMeshAt = -1;
+
+    public static bool Same(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X == b.Min.X && a.Min.Y == b.Min.Y && a.Min.Z == b.Min.Z && a.Max.X == b.Max.X && a.Max.Y == b.Max.Y && a.Max.Z == b.Max.Z;
 
     private JVector entrySweep;
     private JBoundingBox trueBox;

@@ -100,6 +100,7 @@ public sealed class RigidBody : Component
             {
                 jb.SetActivationState(true);
                 released = true;
+                Scene.Physics.PairAgain(this);
             }
             else
             {

@@ -112,6 +112,9 @@ internal enum HookMask
     Update = 1,
     PhysicsStep = 2,
     LateUpdate = 4,
+    // Contact reports: a report skips the components that would only run the empty base method.
+    Trigger = 8,
+    Collision = 16,
 }
 
 internal static class HookMaskCache
@@ -127,14 +130,18 @@ internal static class HookMaskCache
             if (Overrides(type, nameof(Component.OnUpdate))) mask |= HookMask.Update;
             if (Overrides(type, nameof(Component.OnPhysicsStep))) mask |= HookMask.PhysicsStep;
             if (Overrides(type, nameof(Component.OnLateUpdate))) mask |= HookMask.LateUpdate;
+            if (Overrides(type, nameof(Component.OnTriggerEnter), typeof(Collider)) || Overrides(type, nameof(Component.OnTriggerStay), typeof(Collider))
+                || Overrides(type, nameof(Component.OnTriggerLeave), typeof(Collider))) mask |= HookMask.Trigger;
+            if (Overrides(type, nameof(Component.OnCollisionEnter), typeof(Collision)) || Overrides(type, nameof(Component.OnCollisionStay), typeof(Collision))
+                || Overrides(type, nameof(Component.OnCollisionLeave), typeof(Collision))) mask |= HookMask.Collision;
             cache[type] = mask;
             return mask;
         }
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, parameters);
         return m is not null && m.DeclaringType != typeof(Component);
     }
 }

@@ -9,7 +9,7 @@ namespace Digsite.Engine;
 /// whenever the world pose may have changed, so physics and navigation can skip what did not move.
 /// World axes: +x right, +y up, +z forward.
 /// </summary>
-public sealed class Transform
+public sealed partial class Transform
 {
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -32,6 +32,7 @@ public sealed class Transform
     {
         get
         {
+            SettleChain();
             // Someone compares from here on: the next change below must reach this node again.
             if (markCovers) Uncover();
             return version;
@@ -52,25 +53,25 @@ public sealed class Transform
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        get { Settle(); return localPosition; }
+        set { Settle(); Keep(); localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        get { Settle(); return localRotation; }
+        set { Settle(); Keep(); localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
-        get => localScale;
-        set { localScale = value; MarkDirty(); }
+        get { Settle(); return localScale; }
+        set { Settle(); Keep(); localScale = value; MarkDirty(); }
     }
 
     public Matrix4x4 LocalToWorld
     {
-        get { Refresh(); return localToWorld; }
+        get { SettleChain(); Refresh(); return localToWorld; }
     }
 
     public Matrix4x4 WorldToLocal
@@ -80,13 +81,13 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return localToWorld.Translation; }
+        get { SettleChain(); Refresh(); return localToWorld.Translation; }
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get { SettleChain(); Refresh(); return worldRotation; }
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -95,6 +96,7 @@ public sealed class Transform
     {
         get
         {
+            SettleChain();
             var s = localScale;
             for (var p = parent; p is not null; p = p.parent) s *= p.localScale;
             return s;
@@ -120,6 +122,8 @@ public sealed class Transform
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        Settle();
+        Keep();
         localPosition = position;
         localRotation = Quaternion.Normalize(rotation);
         MarkDirty();
@@ -132,6 +136,7 @@ public sealed class Transform
     /// </summary>
     internal void SetLocalPoseUnmarked(Vector3 position, Quaternion rotation, Vector3 scale)
     {
+        Keep();
         localPosition = position;
         localRotation = Quaternion.Normalize(rotation);
         localScale = scale;
@@ -189,11 +194,15 @@ public sealed class Transform
         var worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
 
+        SettleChain();
+        Keep();
         parent?.SceneObject.TouchHierarchy();
         parent?.children!.Remove(this);
         parent = newParent;
         if (parent is not null) (parent.children ??= new List<Transform>(1)).Add(this);
         parent?.Uncover();
+        if (kept is not null) parent?.KeepStepPoses(kept.clock);
+        InheritPendingPose();
         SceneObject.TouchHierarchy();
 
         if (keepWorldPose)
@@ -213,6 +222,8 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
+        Settle();
+        Keep();
         parent?.SceneObject.TouchHierarchy();
         parent?.children!.Remove(this);
         parent = null;
@@ -240,6 +251,9 @@ public sealed class Transform
     /// <summary>Marks the subtree; true when some node in it has a listener (which must hear every change).</summary>
     private bool MarkDirty()
     {
+        // Still covered by the last marking (nobody has looked below since, no listener): marking again would
+        // change nothing anyone could see, and a moving character's carried stack and rig are walked no more.
+        if (worldDirty && markCovers) return false;
         worldDirty = true;
         version++;
         bool heard = poseChanged is not null;

@@ -103,10 +103,12 @@ internal sealed class DigPlanner
         first = int.MaxValue;
         last = -1;
         int x0 = k * LaneColumns, x1 = Math.Min(f.resolutionX, x0 + LaneColumns);
+        var boxes = BoxesOf(f);   // once, not once a cell: every think walks every lane
         for (int y = 0; y < f.resolutionY; y++)
             for (int x = x0; x < x1; x++)
             {
-                if (!Whole(f, x, y)) continue;
+                int i = x + f.resolutionX * y;
+                if (i >= boxes.Length || boxes[i] is not { Enabled: true }) continue;
                 if (y < first) first = y;
                 last = y;
             }
@@ -123,13 +125,6 @@ internal sealed class DigPlanner
                 if (b[i] is { Enabled: true }) n++;
         }
         WholeBlocks = n;
-    }
-
-    private bool Whole(DestructibleTerrain f, int x, int y)
-    {
-        var b = BoxesOf(f);
-        int i = x + f.resolutionX * y;
-        return i < b.Length && b[i] is { Enabled: true };
     }
 
     private BoxCollider?[] BoxesOf(DestructibleTerrain f)

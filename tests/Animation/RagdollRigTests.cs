@@ -62,4 +62,52 @@ public class RagdollRigTests
         // Frozen: the animator never took the bones back.
         Assert.False(body.Animator.Enabled);
     }
+
+    /// <summary>
+    /// Nobody looks at a rig without a window, so its pose is written only when needed: its fall must still be the
+    /// one of a rig that was looked at every frame, whichever frame (with a physics step or without) it dies in.
+    /// </summary>
+    [Theory]
+    [InlineData(30, false)]
+    [InlineData(31, false)]
+    [InlineData(32, false)]
+    [InlineData(33, false)]
+    [InlineData(34, false)]
+    [InlineData(35, false)]
+    [InlineData(30, true)]   // dies inside a physics step, as a sword's hit does
+    [InlineData(33, true)]
+    public void A_rig_nobody_looks_at_falls_as_one_looked_at_every_frame(int deathFrame, bool inStep)
+    {
+        var watched = Fall(deathFrame, inStep, lookEveryFrame: true);
+        var unwatched = Fall(deathFrame, inStep, lookEveryFrame: false);
+        Assert.Equal(watched, unwatched);
+    }
+
+    private static IEnumerator<Wait> DieInNextStep(CharacterBody body)
+    {
+        yield return Wait.NextPhysicsStep;
+        MakeRagdoll(body, -body.Root.Transform.Forward * 300f);
+    }
+
+    private static List<(Vector3, Quaternion)> Fall(int deathFrame, bool inStep, bool lookEveryFrame)
+    {
+        var scene = new Scene();
+        var ground = scene.CreateObject("Ground", new Vector3(0, -0.5f, 0));
+        ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(30, 1, 30));
+        CharacterBody? body = null;
+        scene.Instantiate(new Template("Enemy", root => body = Characters.BuildEnemy(root)), Vector3.Zero);
+        body!.Animator.SetFloat("speed", 4f);
+        var bones = body.Rig.Bones.Select(b => b.Transform).ToList();
+        List<(Vector3, Quaternion)> Poses() => bones.Select(t => (t.Position, t.Rotation)).ToList();
+        for (int f = 0; f < deathFrame; f++)
+        {
+            body.Root.Transform.Position += new Vector3(0, 0, 4f / 60f);   // running
+            scene.Frame(1 / 60f);
+            if (lookEveryFrame) Poses();
+        }
+        if (inStep) body.Animator.StartRoutine(DieInNextStep(body));
+        else MakeRagdoll(body, -body.Root.Transform.Forward * 300f);
+        for (int f = 0; f < 30; f++) scene.Frame(1 / 60f);
+        return Poses();
+    }
 }

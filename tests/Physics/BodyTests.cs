@@ -40,6 +40,56 @@ public class BodyTests
     }
 
     [Fact]
+    public void Contacts_carry_through_as_the_pair_table_grows_for_a_crowd_and_shrinks_after_it()
+    {
+        var s = new Scene();
+        Build.StaticBox(s, "Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var boxes = new List<Recorder>();
+        for (int x = 0; x < 14; x++)
+            for (int z = 0; z < 14; z++)
+                boxes.Add(Build.DynamicBox(s, $"Box{x}_{z}", new Vector3(x * 1.02f - 7, 0.5f, z * 1.02f - 7), Vector3.One).AddComponent<Recorder>());
+        s.Steps(10);
+        var jitter = s.Physics.Jitter.DynamicTree;
+        Assert.True(jitter.HashSetInfo.Count > 200, $"{jitter.HashSetInfo.Count} pairs");
+
+        foreach (var r in boxes.Skip(3)) s.Destroy(r.SceneObject);
+        s.Steps(3);
+        var kept = boxes.Take(3).ToList();
+        foreach (var r in kept) r.Log.Clear();
+        s.Steps(5);
+
+        // Kept small (a Jitter2 upgrade that hides the table would show here as 16,384).
+        Assert.True(jitter.HashSetInfo.TotalSize <= 1024, $"{jitter.HashSetInfo.TotalSize} slots");
+        foreach (var r in kept) Assert.Equal(5, r.Count("touch:Ground"));
+        foreach (var r in kept) Assert.DoesNotContain(r.Log, e => e.StartsWith("part:"));
+    }
+
+    /// <summary>Nothing pairs a kinematic body with the ground while it stands; let go, it must land on it.</summary>
+    [Fact]
+    public void A_kinematic_box_standing_on_the_ground_let_go_rests_on_it()
+    {
+        var s = new Scene();
+        Build.StaticBox(s, "Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = Build.KinematicBox(s, "Box", new Vector3(0, 0.49f, 0), Vector3.One);
+        var onBox = box.AddComponent<Recorder>();
+        var mover = box.AddComponent<Mover>();
+        mover.PerStep = new Vector3(1e-4f, 0, 0);   // awake, and still well inside its box in the tree
+        s.Steps(30);
+        Assert.Empty(onBox.Log);
+
+        mover.PerStep = Vector3.Zero;
+        box.GetComponent<RigidBody>()!.IsKinematic = false;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 50; i++)
+        {
+            s.Steps(1);
+            lowest = MathF.Min(lowest, box.Transform.Position.Y);
+        }
+        Assert.Equal(1, onBox.Count("hit:Ground"));
+        Assert.True(lowest > 0.45f, $"sank to {lowest} before the ground held it");
+    }
+
+    [Fact]
     public void A_collider_on_a_child_of_a_body_reports_collisions_to_its_object_and_to_the_body()
     {
         var s = new Scene();

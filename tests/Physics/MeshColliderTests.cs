@@ -17,6 +17,29 @@ public class MeshColliderTests
         return o;
     }
 
+    /// <summary>A body standing still among statics asks nothing new of them until they change.</summary>
+    [Theory]
+    [InlineData("built")]
+    [InlineData("moved")]
+    [InlineData("switched on")]
+    public void A_still_kinematic_box_hears_of_a_mesh_that_comes_under_it(string how)
+    {
+        var s = new Scene();
+        var box = Build.KinematicBox(s, "Box", new Vector3(0, 0.4f, 0), new Vector3(3, 1, 1));
+        var onBox = box.AddComponent<Recorder>();
+        SceneObject? tiles = how == "built" ? null : Tiles(s);
+        if (tiles is not null && how == "moved") tiles.Transform.Position = new Vector3(20, 0, 0);
+        if (tiles is not null && how == "switched on") tiles.GetComponent<MeshCollider>()!.Enabled = false;
+        s.Steps(5);
+        Assert.Empty(onBox.Log);
+
+        if (how == "built") Tiles(s);
+        else if (how == "moved") tiles!.Transform.Position = Vector3.Zero;
+        else tiles!.GetComponent<MeshCollider>()!.Enabled = true;
+        s.Steps(2);
+        Assert.Equal(["hit:Tiles", "touch:Tiles", "touch:Tiles"], onBox.Log);
+    }
+
     [Fact]
     public void A_kinematic_box_lowered_onto_a_static_mesh_reports_a_point_on_every_triangle_it_touches()
     {

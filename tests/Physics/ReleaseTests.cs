@@ -120,6 +120,44 @@ public class ReleaseTests
         Assert.InRange(body.Transform.Position.Y, 0.1f, 0.2f);   // and lands
     }
 
+    /// <summary>Whatever moved the bone since the last step (its rig, its own pose, a new parent), it wakes where that step saw it.</summary>
+    [Theory]
+    [InlineData("rig moved and turned")]
+    [InlineData("bone turned and scaled")]
+    [InlineData("bone put under another")]
+    public void A_bone_woken_after_a_change_since_the_step_starts_from_the_pose_of_that_step(string change)
+    {
+        var s = new Scene();
+        var (body, _) = Bone(s, new Vector3(0, 1, 0));
+        var root = body.Transform.Parent!;
+        root.SceneObject.AddComponent(new SphereCollider { Radius = 0.2f });
+        var other = s.CreateObject("Other", new Vector3(3, 0, 1));
+        for (int i = 0; i < 5; i++)
+        {
+            root.Position += new Vector3(0.02f, 0, 0.01f);
+            body.Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f);
+            s.Steps(1);
+        }
+        var seen = (body.Transform.Position, body.Transform.Rotation);
+
+        if (change == "rig moved and turned")
+        {
+            root.Position += new Vector3(0.1f, 0, 0);
+            root.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+        }
+        else if (change == "bone turned and scaled")
+        {
+            body.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+            body.Transform.LocalScale = new Vector3(1.1f);
+        }
+        else body.Transform.SetParent(other.Transform, keepWorldPose: false);
+        Assert.NotEqual(seen, (body.Transform.Position, body.Transform.Rotation));
+
+        body.IsKinematic = false;
+        Assert.Equal(seen.Position, new Vector3(body.jb!.Position.X, body.jb.Position.Y, body.jb.Position.Z));
+        Assert.Equal(seen.Rotation, new Quaternion(body.jb.Orientation.X, body.jb.Orientation.Y, body.jb.Orientation.Z, body.jb.Orientation.W));
+    }
+
     [Fact]
     public void A_body_collider_that_changes_scale_is_resized_in_place_and_keeps_its_contact()
     {

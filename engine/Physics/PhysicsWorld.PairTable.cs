@@ -1,0 +1,64 @@
+using System.Reflection;
+using Jitter2.Collision;
+
+namespace Digsite.Engine;
+
+// Jitter2's potential pairs, reached where it offers no way in. It walks every slot of its pair table in
+// each step, and the table never has fewer than 16,384 slots: with the handful of pairs a level has while
+// nobody falls, that walk was most of Jitter2's step. The table is kept at a few times its pairs instead. Its slot order already varies between processes
+// (the pair hash is seeded anew in each), so which size it has changes nothing the game can see.
+public sealed partial class PhysicsWorld
+{
+    private const int SmallestPairTable = 256;
+
+    private static readonly FieldInfo? PairTableField =
+        typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    private static readonly MethodInfo? PairTableResize =
+        PairTableField?.FieldType.GetMethod("Resize", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)]);
+
+    private object? pairTable;
+    private Action<int>? resizePairTable;
+
+    private static readonly FieldInfo? TreeRootField = typeof(DynamicTree).GetField("root", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    private static readonly MethodInfo? OverlapCheckAdd =
+        typeof(DynamicTree).GetMethod("OverlapCheckAdd", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int), typeof(int)]);
+
+    private Action<int, int>? overlapCheckAdd;
+
+    /// <summary>
+    /// A body just let go pairs its shapes with what they overlap in the tree, as a shape entering it would:
+    /// the tree left out its pairs while it was not dynamic. Its nodes stay as they are.
+    /// </summary>
+    internal void PairAgain(RigidBody b)
+    {
+        if (b.jb is not { } jb || jb.Shapes.Count == 0) return;
+        if (OverlapCheckAdd is null || TreeRootField is null)
+        {
+            world.DynamicTree.Filter = TreeFilter;   // pairs everything again: slow, but right
+            return;
+        }
+        overlapCheckAdd ??= OverlapCheckAdd.CreateDelegate<Action<int, int>>(world.DynamicTree);
+        int root = (int)TreeRootField.GetValue(world.DynamicTree)!;
+        foreach (IDynamicTreeProxy s in jb.Shapes)
+            if (s.NodePtr >= 0) overlapCheckAdd(root, s.NodePtr);
+    }
+
+    /// <summary>Shrinks Jitter2's pair table to a few times its pairs; Jitter2 grows it again as they come.</summary>
+    private void TrimPairTable()
+    {
+        var (size, count) = world.DynamicTree.HashSetInfo;
+        int target = SmallestPairTable;
+        while (target < count * 4) target *= 2;
+        if (size <= target * 2 || PairTableResize is null) return;
+        // Filter changes build a new table: the delegate follows whichever is current.
+        var table = PairTableField!.GetValue(world.DynamicTree);
+        if (table != pairTable || resizePairTable is null)
+        {
+            pairTable = table;
+            resizePairTable = PairTableResize.CreateDelegate<Action<int>>(table);
+        }
+        resizePairTable(target);
+    }
+}
