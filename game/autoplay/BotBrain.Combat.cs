@@ -22,7 +22,7 @@ internal sealed partial class BotBrain
 
     private readonly List<Vector3> threats = new();
 
-    private bool Survive(Vector3 player, out BotGoal goal)
+    private bool Survive(Vector3 player, double now, out BotGoal goal)
     {
         goal = default;
         if (world.Enemies.Count == 0) return false;
@@ -55,8 +55,7 @@ internal sealed partial class BotBrain
             return true;
         }
         if (nearestFight is null || world.PlayerHealthShare < FightHealth) return false;
-        goal = BotGoal.WalkTo(BotTask.Fight, nearestFight.Transform.Position with { Y = 0f }, arrive: 1.1f);
-        goal.Subject = nearestFight;
+        goal = Fight(player, nearestFight, now);
         return true;
     }
 

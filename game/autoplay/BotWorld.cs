@@ -87,6 +87,9 @@ internal sealed class BotWorld
     /// <summary>True when something in the level turns gold into warriors.</summary>
     public bool CanForge => Forge is not null;
 
+    /// <summary>True while the player's sword is out at an enemy.</summary>
+    public bool Swinging => Player is { } p && p.target.Exists();
+
     /// <summary>The player's health as a share of its full health.</summary>
     public float PlayerHealthShare => PlayerHealth is { maxHealth: > 0f } h ? h.health / h.maxHealth : 1f;
 
