@@ -20,6 +20,9 @@ internal sealed partial class BotBrain
     /// <summary>A warrior this close behind a hunter catches it once it stops.</summary>
     private const float ChasedRange = 6f;
 
+    /// <summary>Blows' worth of a metre's walk, and how many blows the enemy being fought counts for less than another.</summary>
+    private const float StepCost = 0.3f, StayWithFight = 1f;
+
     private readonly List<Vector3> threats = new();
 
     private bool Survive(Vector3 player, double now, out BotGoal goal)
@@ -27,35 +30,46 @@ internal sealed partial class BotBrain
         goal = default;
         if (world.Enemies.Count == 0) return false;
         threats.Clear();
-        Health? nearestFight = null;
-        float fightD = float.MaxValue;
+        bool strong = world.PlayerHealthShare >= FightHealth;
+        Health? best = null;
+        int bestRank = int.MaxValue;
+        float bestD = float.MaxValue;
         foreach (var e in world.Enemies)
         {
             var at = e.Transform.Position with { Y = 0f };
             float d = Vector3.Distance(at, player);
+            int rank;
             if (world.Hunts(e))
             {
+                if (d >= ThreatRange) continue;
                 // A hunter with a warrior at its heels is held up when the player stands: fight it there.
-                if (d < ThreatRange && !world.Chased(e, ChasedRange)) threats.Add(at);
-                else if (d < ThreatRange && d < fightD)
+                // One a single blow fells goes down before it can strike.
+                if (world.Chased(e, ChasedRange)) rank = 1;
+                else if (strong && e.health <= Players.Player.AttackDamage) rank = 0;
+                else
                 {
-                    fightD = d;
-                    nearestFight = e;
+                    threats.Add(at);
+                    continue;
                 }
             }
-            else if (d < fightD)
-            {
-                fightD = d;
-                nearestFight = e;
-            }
+            // An enemy at a warrior that has no enemy of its own fells it unopposed: that one first.
+            else rank = world.PreysOnIdle(e) ? 0 : 1;
+            // The weakest first, as each one felled strikes no more; a few steps count as much as a blow.
+            float cost = e.health / Players.Player.AttackDamage + d * StepCost;
+            // Staying with the enemy in hand saves walking out of reach and in again.
+            if (Current.Task == BotTask.Fight && ReferenceEquals(Current.Subject, e)) cost -= StayWithFight;
+            if (rank > bestRank || (rank == bestRank && cost >= bestD)) continue;
+            best = e;
+            bestRank = rank;
+            bestD = cost;
         }
         if (threats.Count > 0)
         {
             goal = Flee(player);
             return true;
         }
-        if (nearestFight is null || world.PlayerHealthShare < FightHealth) return false;
-        goal = Fight(player, nearestFight, now);
+        if (best is null || !strong) return false;
+        goal = Fight(player, best, now);
         return true;
     }
 

@@ -6,30 +6,17 @@ namespace Digsite.Game.Autoplay;
 
 // Gold on the back: the forge turns every piece into a warrior, the store every five into a drill worker.
 // Both take all the pieces carried once they start, so the bot goes with no more than it wants turned.
-// The bot keeps an army of a set strength, counted in health bars, since nothing heals: enough for the
-// largest wave with some to spare. It forges again as warriors fall or are worn down, up to a warrior for
-// every place in the formation; more would only stand about.
+// A wave's enemies pair with the oldest warriors, the most worn since nothing heals; the rest stand by,
+// and should the paired ones fall first, every enemy left strikes them one by one unopposed while the
+// player cuts it down. Each of them is time bought, and the front once it has fallen, so the bot keeps
+// the formation full, forging again as warriors fall; past it they would only crowd its places.
 internal sealed partial class BotBrain
 {
     /// <summary>Pieces worth a walk to the forge, unless fewer warriors are missing.</summary>
     private const int ForgeBatch = 4;
 
-    /// <summary>Warriors at full health beyond the largest wave, to stand in for the first losses.</summary>
-    private const int ArmyReserve = 3;
-
-    /// <summary>Pieces the bot may forge past its army's needs rather than carry them about for good.</summary>
-    private const int ForgeSlack = 2;
-
-    /// <summary>Warriors to forge to bring the army's health back to the largest wave and its reserve, within the formation.</summary>
-    private int WarriorsMissing
-    {
-        get
-        {
-            int room = Math.Max(0, Math.Max(world.WarriorPoints, 1) - world.Warriors);
-            int wanted = (int)MathF.Ceiling(WarriorsForWaves + ArmyReserve - world.WarriorStrength - 0.01f);
-            return Math.Clamp(wanted, 0, room);
-        }
-    }
+    /// <summary>Warriors to forge to fill the formation.</summary>
+    private int WarriorsMissing => Math.Max(0, Math.Max(world.WarriorPoints, 1) - world.Warriors);
 
     private bool ForgeWarriors(out BotGoal goal)
     {
@@ -39,7 +26,7 @@ internal sealed partial class BotBrain
         // A transfer under way goes on without the player, so there is nothing to stay for.
         if (forge is null || !forge.IsActiveAndEnabled || carried == 0 || !forge.canInteract) return false;
         int missing = WarriorsMissing;
-        if (missing == 0 || carried > missing + ForgeSlack) return false;
+        if (missing == 0 || carried > missing) return false;
         // Workers first: the kiosk wants the gold while it has places to sell.
         if (KioskOpen()) return false;
         // Leaving does not stop a transfer once begun, so the bot stays only until it has.

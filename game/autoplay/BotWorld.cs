@@ -81,9 +81,6 @@ internal sealed class BotWorld
     /// <summary>The player's warriors still standing.</summary>
     public int Warriors { get; private set; }
 
-    /// <summary>The standing warriors' health bars added up: nothing heals, so a warrior hurt in one wave is worth less in the next.</summary>
-    public float WarriorStrength { get; private set; }
-
     /// <summary>True when something in the level turns gold into warriors.</summary>
     public bool CanForge => Forge is not null;
 
@@ -203,15 +200,9 @@ internal sealed class BotWorld
     private void ReadWarriors()
     {
         int n = 0;
-        float strength = 0f;
         foreach (var w in Player!.myWarriors)
-        {
-            if (!w.Exists() || w.GetComponent<Health>() is not { isDead: false } h) continue;
-            n++;
-            if (h.maxHealth > 0f) strength += Math.Clamp(h.health / h.maxHealth, 0f, 1f);
-        }
+            if (w.Exists() && w.GetComponent<Health>() is { isDead: false }) n++;
         Warriors = n;
-        WarriorStrength = strength;
     }
 
     /// <summary>True when one of the player's warriors is after <paramref name="enemy"/> within <paramref name="range"/>.</summary>
@@ -222,6 +213,11 @@ internal sealed class BotWorld
             if (w.Exists() && w.myTarget == enemy.Transform && Vector3.DistanceSquared(w.Transform.Position, at) < range * range) return true;
         return false;
     }
+
+    /// <summary>True when <paramref name="enemy"/> strikes a warrior that fights no enemy, and so stands and takes it.</summary>
+    public bool PreysOnIdle(Health enemy) =>
+        enemy.GetComponent<Enemy>() is { target: { } t } && t != Player!.Transform && t.Exists()
+        && t.SceneObject.GetComponent<WarriorController>() is { } w && !w.myTarget.Exists();
 
     /// <summary>True when <paramref name="enemy"/> is after the player rather than a warrior.</summary>
     public bool Hunts(Health enemy) => enemy.GetComponent<Enemy>() is { } e && e.target == Player!.Transform;
