@@ -36,7 +36,7 @@ internal sealed partial class BotBrain
         at = default;
         forge = null;
         if (WarriorsMissing == 0) return false;
-        if (world.Forge is { } f && f.IsActiveAndEnabled && f.canInteract && world.CarriedGold > 0 && world.CarriedGold <= WarriorsMissing)
+        if (world.Forge is { } f && f.IsActiveAndEnabled && f.canInteract && world.CarriedGold > 0 && world.CarriedGold <= FormationRoom)
         {
             forge = f;
             at = world.ZoneOf(f);

@@ -15,8 +15,14 @@ internal sealed partial class BotBrain
     /// <summary>Pieces worth a walk to the forge, unless fewer warriors are missing.</summary>
     private const int ForgeBatch = 4;
 
-    /// <summary>Warriors to forge to fill the formation.</summary>
-    private int WarriorsMissing => Math.Max(0, Math.Max(world.WarriorPoints, 1) - world.Warriors);
+    /// <summary>Places in the formation left short when gathering gold, so pieces picked up for something else can still be forged.</summary>
+    private const int ForgeSlack = 2;
+
+    /// <summary>Places left in the formation: the most pieces the bot takes to the forge.</summary>
+    private int FormationRoom => Math.Max(0, Math.Max(world.WarriorPoints, 1) - world.Warriors);
+
+    /// <summary>Warriors to forge, gold to gather for them: the formation all but its slack.</summary>
+    private int WarriorsMissing => Math.Max(0, FormationRoom - ForgeSlack);
 
     private bool ForgeWarriors(out BotGoal goal)
     {
@@ -26,7 +32,7 @@ internal sealed partial class BotBrain
         // A transfer under way goes on without the player, so there is nothing to stay for.
         if (forge is null || !forge.IsActiveAndEnabled || carried == 0 || !forge.canInteract) return false;
         int missing = WarriorsMissing;
-        if (missing == 0 || carried > missing) return false;
+        if (carried > FormationRoom) return false;
         // Workers first: the kiosk wants the gold while it has places to sell.
         if (KioskOpen()) return false;
         // Leaving does not stop a transfer once begun, so the bot stays only until it has.
@@ -35,7 +41,7 @@ internal sealed partial class BotBrain
             goal = Current;
             return true;
         }
-        if (carried < Math.Min(ForgeBatch, missing)) return false;
+        if (carried < Math.Min(ForgeBatch, Math.Max(missing, 1))) return false;
         var zone = world.ZoneOf(forge);
         if (Avoided(zone)) return false;
         goal = BotGoal.StandIn(BotTask.ForgeWarriors, forge, zone);
