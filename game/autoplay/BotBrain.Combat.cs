@@ -31,6 +31,7 @@ internal sealed partial class BotBrain
         if (world.Enemies.Count == 0) return false;
         threats.Clear();
         bool strong = world.PlayerHealthShare >= FightHealth;
+        bool inSand = world.Ground.FieldAt(player) is not null;
         Health? best = null;
         int bestRank = int.MaxValue;
         float bestD = float.MaxValue;
@@ -41,7 +42,12 @@ internal sealed partial class BotBrain
             int rank;
             if (world.Hunts(e))
             {
-                if (d >= ThreatRange) continue;
+                // In the sand no hunter comes near, but those waiting at its rim still bar the way out.
+                if (d >= ThreatRange)
+                {
+                    if (inSand && d < 2 * ThreatRange) threats.Add(at);
+                    continue;
+                }
                 // A hunter with a warrior at its heels is held up when the player stands: fight it there.
                 // One a single blow fells goes down before it can strike.
                 if (world.Chased(e, ChasedRange)) rank = 1;

@@ -25,6 +25,12 @@ internal sealed partial class BotBrain
             dash.Subject = forge;
             return dash;
         }
+        if (errand && LurePoint(player, at, out var lure))
+        {
+            var wait = BotGoal.WalkTo(BotTask.Evade, lure, arrive: 0.5f);
+            wait.Subject = forge;
+            return wait;
+        }
         var goal = BotGoal.WalkTo(BotTask.Evade, FleePoint(player, errand ? at : Home(player)), arrive: 0.5f);
         goal.Subject = forge;
         return goal;
@@ -51,7 +57,7 @@ internal sealed partial class BotBrain
         float mine = Vector3.Distance(player, at);
         foreach (var t in threats)
         {
-            if (Vector3.Distance(t, at) < mine + DashLead) return false;
+            if (HunterWay(t, at) < mine + DashLead) return false;
             if (DistanceToSegment(t, player, at) < DashClearance) return false;
         }
         return true;
