@@ -17,6 +17,12 @@ internal sealed partial class BotBrain
     private const int FleeDirections = 16;
     private const float FightHealth = 0.6f;
 
+    /// <summary>Room from the hunters given up for each metre nearer home; more toward warriors chasing a hunter.</summary>
+    private const float HomeLean = 0.15f, PursuerLean = 0.4f;
+
+    /// <summary>Room from the hunters that a flight into the sand counts as.</summary>
+    private const float SandRoom = 3f;
+
     /// <summary>A warrior this close behind a hunter catches it once it stops.</summary>
     private const float ChasedRange = 6f;
 
@@ -83,18 +89,18 @@ internal sealed partial class BotBrain
     /// A walkable point a few steps off that keeps the most room from the hunters, leaning toward the
     /// warriors (or the middle of the base) so the run does not end in a corner.
     /// </summary>
-    private Vector3 FleePoint(Vector3 player, Vector3 home)
+    private Vector3 FleePoint(Vector3 player, Vector3 home, float lean = HomeLean)
     {
         var nav = world.Scene.GetSystem<NavWorld>();
         // A clear straight run first; standing where the grid sees no clear line (brushing a wall), any
         // direction that leads onto open ground; and away at all costs when even that fails.
-        if (BestFlight(player, home, nav, strict: true, out var best) || BestFlight(player, home, nav, strict: false, out best)) return best;
+        if (BestFlight(player, home, lean, nav, strict: true, out var best) || BestFlight(player, home, lean, nav, strict: false, out best)) return best;
         var away = Vector3.Zero;
         foreach (var t in threats) away += player - t;
         return away.LengthSquared() > 1e-6f ? player + Vector3.Normalize(away) * FleeStep : player;
     }
 
-    private bool BestFlight(Vector3 player, Vector3 home, NavWorld? nav, bool strict, out Vector3 best)
+    private bool BestFlight(Vector3 player, Vector3 home, float lean, NavWorld? nav, bool strict, out Vector3 best)
     {
         best = player;
         float bestScore = float.MinValue;
@@ -106,7 +112,9 @@ internal sealed partial class BotBrain
             if (!(strict ? Walkable(nav, player, p) : OnOpenGround(nav, p))) continue;
             float room = float.MaxValue;
             foreach (var t in threats) room = MathF.Min(room, Vector3.Distance(p, t));
-            float score = room - 0.15f * Vector3.Distance(p, home);
+            float score = room - lean * Vector3.Distance(p, home);
+            // No hunter follows into the sand.
+            if (world.Ground.FieldAt(p) is not null) score += SandRoom;
             if (score <= bestScore) continue;
             bestScore = score;
             best = p;

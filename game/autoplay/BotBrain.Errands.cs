@@ -19,6 +19,14 @@ internal sealed partial class BotBrain
     private BotGoal Flee(Vector3 player)
     {
         bool errand = Errand(player, out var at, out var forge);
+        // Warriors after a hunter catch it only if the player leads it back to them.
+        if (world.Pursuers(out var pursuers))
+        {
+            bool dash = errand && SafeDash(player, at);
+            var lead = BotGoal.WalkTo(BotTask.Evade, dash ? at : FleePoint(player, pursuers, PursuerLean), arrive: dash ? 0.3f : 0.5f);
+            lead.Subject = forge;
+            return lead;
+        }
         if (errand && SafeDash(player, at))
         {
             var dash = BotGoal.WalkTo(BotTask.Evade, at, arrive: 0.3f);
@@ -31,7 +39,9 @@ internal sealed partial class BotBrain
             wait.Subject = forge;
             return wait;
         }
-        var goal = BotGoal.WalkTo(BotTask.Evade, FleePoint(player, errand ? at : Home(player)), arrive: 0.5f);
+        // No dash yet: into the sand, where the lure can begin, rather than toward an errand in a corner.
+        var home = Sanctuary(player, out var sand) ? sand : errand ? at : Home(player);
+        var goal = BotGoal.WalkTo(BotTask.Evade, FleePoint(player, home), arrive: 0.5f);
         goal.Subject = forge;
         return goal;
     }
@@ -58,7 +68,9 @@ internal sealed partial class BotBrain
         foreach (var t in threats)
         {
             if (HunterWay(t, at) < mine + DashLead) return false;
-            if (DistanceToSegment(t, player, at) < DashClearance) return false;
+            // One behind the player is left behind by the dash, unless it is near enough to strike first.
+            bool behind = Vector3.Dot(t - player, at - player) <= 0f && Vector3.Distance(t, player) >= DashClearance * 0.75f;
+            if (!behind && DistanceToSegment(t, player, at) < DashClearance) return false;
         }
         return true;
     }

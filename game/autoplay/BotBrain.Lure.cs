@@ -8,8 +8,8 @@ namespace Digsite.Game.Autoplay;
 // to the corner of the field farthest from the errand, then crosses the sand while they walk round it.
 internal sealed partial class BotBrain
 {
-    /// <summary>How far inside the rim the player waits, out of reach of a hunter standing at it.</summary>
-    private const float LureInset = 2.5f;
+    /// <summary>How far inside the rim the player waits: out of reach of a hunter standing at it, and with room to turn.</summary>
+    private const float LureInset = 4f;
 
     private readonly Vector3[] corners = new Vector3[4];
 
@@ -32,6 +32,24 @@ internal sealed partial class BotBrain
                 lure = p;
             }
         return true;
+    }
+
+    /// <summary>The point a few steps inside the nearest sand field, toward it from <paramref name="player"/>.</summary>
+    private bool Sanctuary(Vector3 player, out Vector3 at)
+    {
+        at = default;
+        float best = float.MaxValue;
+        foreach (var f in world.Fields)
+        {
+            var o = f.Transform.Position with { Y = 0f };
+            var p = new Vector3(Math.Clamp(player.X, o.X + LureInset, o.X + f.width - LureInset), 0f,
+                Math.Clamp(player.Z, o.Z + LureInset, o.Z + f.height - LureInset));
+            float d = Vector3.DistanceSquared(p, player);
+            if (d >= best) continue;
+            best = d;
+            at = p;
+        }
+        return best < float.MaxValue;
     }
 
     /// <summary>A hunter's way to <paramref name="to"/>: straight, or round the corners of a field in between.</summary>

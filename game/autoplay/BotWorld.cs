@@ -214,6 +214,21 @@ internal sealed class BotWorld
         return false;
     }
 
+    /// <summary>Where the warriors after an enemy that hunts the player are, on average; false with none.</summary>
+    public bool Pursuers(out Vector3 centre)
+    {
+        centre = Vector3.Zero;
+        int n = 0;
+        foreach (var w in Player!.myWarriors)
+        {
+            if (!w.Exists() || !w.myTarget.Exists() || w.myTarget!.SceneObject.GetComponent<Enemy>() is not { Enabled: true } e || e.target != Player.Transform) continue;
+            centre += w.Transform.Position with { Y = 0f };
+            n++;
+        }
+        if (n > 0) centre /= n;
+        return n > 0;
+    }
+
     /// <summary>True when <paramref name="enemy"/> strikes a warrior that fights no enemy, and so stands and takes it.</summary>
     public bool PreysOnIdle(Health enemy) =>
         enemy.GetComponent<Enemy>() is { target: { } t } && t != Player!.Transform && t.Exists()
