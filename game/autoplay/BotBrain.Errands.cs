@@ -4,10 +4,11 @@ using Digsite.Game.Stations;
 namespace Digsite.Game.Autoplay;
 
 // Hunted with too few warriors: enemies left over from a wave follow the player for good, and only warriors
-// whose own enemy fell take them on, so the army must be forged again meanwhile. The player outruns them, so
-// the bot runs its errands on the way: it dashes for the gold or the forge when it is nearer to them than any
-// hunter, and otherwise flees leaning toward them. The forge's transfer goes on once begun, so a touch of its
-// pad is enough.
+// whose own enemy fell take them on, so the army must be forged again meanwhile. Hunters run about as fast
+// as the player, so the bot runs its errands on the way: it dashes for the gold or the forge when it is
+// nearer to them than any hunter, and otherwise flees into the sand, where none follows (and, with
+// warriors after its hunters, back toward those warriors). The forge's transfer goes on once begun, so a
+// touch of its pad is enough.
 internal sealed partial class BotBrain
 {
     /// <summary>How much nearer than the nearest hunter the errand must be for a dash.</summary>
