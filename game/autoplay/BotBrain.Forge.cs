@@ -6,30 +6,23 @@ namespace Digsite.Game.Autoplay;
 
 // Gold on the back: the forge turns every piece into a warrior, the store every five into a drill worker.
 // Both take all the pieces carried once they start, so the bot goes with no more than it wants turned.
-// The bot keeps an army of a set strength, counted in health bars, since nothing heals: enough for the
-// largest wave with some to spare. It forges again as warriors fall or are worn down, up to a warrior for
-// every place in the formation; more would only stand about.
+// A wave's enemies pair with the oldest warriors, the most worn since nothing heals; the rest stand by,
+// and should the paired ones fall first, every enemy left strikes them one by one unopposed while the
+// player cuts it down. Each of them is time bought, and the front once it has fallen, so the bot keeps
+// the formation full, forging again as warriors fall; past it they would only crowd its places.
 internal sealed partial class BotBrain
 {
     /// <summary>Pieces worth a walk to the forge, unless fewer warriors are missing.</summary>
     private const int ForgeBatch = 4;
 
-    /// <summary>Warriors at full health beyond the largest wave, to stand in for the first losses.</summary>
-    private const int ArmyReserve = 3;
-
-    /// <summary>Pieces the bot may forge past its army's needs rather than carry them about for good.</summary>
+    /// <summary>Places in the formation left short when gathering gold, so pieces picked up for something else can still be forged.</summary>
     private const int ForgeSlack = 2;
 
-    /// <summary>Warriors to forge to bring the army's health back to the largest wave and its reserve, within the formation.</summary>
-    private int WarriorsMissing
-    {
-        get
-        {
-            int room = Math.Max(0, Math.Max(world.WarriorPoints, 1) - world.Warriors);
-            int wanted = (int)MathF.Ceiling(WarriorsForWaves + ArmyReserve - world.WarriorStrength - 0.01f);
-            return Math.Clamp(wanted, 0, room);
-        }
-    }
+    /// <summary>Places left in the formation: the most pieces the bot takes to the forge.</summary>
+    private int FormationRoom => Math.Max(0, Math.Max(world.WarriorPoints, 1) - world.Warriors);
+
+    /// <summary>Warriors to forge, gold to gather for them: the formation all but its slack.</summary>
+    private int WarriorsMissing => Math.Max(0, FormationRoom - ForgeSlack);
 
     private bool ForgeWarriors(out BotGoal goal)
     {
@@ -39,7 +32,7 @@ internal sealed partial class BotBrain
         // A transfer under way goes on without the player, so there is nothing to stay for.
         if (forge is null || !forge.IsActiveAndEnabled || carried == 0 || !forge.canInteract) return false;
         int missing = WarriorsMissing;
-        if (missing == 0 || carried > missing + ForgeSlack) return false;
+        if (carried > FormationRoom) return false;
         // Workers first: the kiosk wants the gold while it has places to sell.
         if (KioskOpen()) return false;
         // Leaving does not stop a transfer once begun, so the bot stays only until it has.
@@ -48,7 +41,7 @@ internal sealed partial class BotBrain
             goal = Current;
             return true;
         }
-        if (carried < Math.Min(ForgeBatch, missing)) return false;
+        if (carried < Math.Min(ForgeBatch, Math.Max(missing, 1))) return false;
         var zone = world.ZoneOf(forge);
         if (Avoided(zone)) return false;
         goal = BotGoal.StandIn(BotTask.ForgeWarriors, forge, zone);

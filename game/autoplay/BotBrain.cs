@@ -30,7 +30,7 @@ internal sealed partial class BotBrain
         var player = world.PlayerPosition;
         BotGoal goal;
         if (world.PlayerDead) goal = BotGoal.Idle(player);
-        else if (!Survive(player, out goal)
+        else if (!Survive(player, now, out goal)
             && !Spend(player, out goal)
             && !CollectNear(player, out goal)
             && !Dig(player, now, out goal)

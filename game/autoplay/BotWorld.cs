@@ -81,11 +81,11 @@ internal sealed class BotWorld
     /// <summary>The player's warriors still standing.</summary>
     public int Warriors { get; private set; }
 
-    /// <summary>The standing warriors' health bars added up: nothing heals, so a warrior hurt in one wave is worth less in the next.</summary>
-    public float WarriorStrength { get; private set; }
-
     /// <summary>True when something in the level turns gold into warriors.</summary>
     public bool CanForge => Forge is not null;
+
+    /// <summary>True while the player's sword is out at an enemy.</summary>
+    public bool Swinging => Player is { } p && p.target.Exists();
 
     /// <summary>The player's health as a share of its full health.</summary>
     public float PlayerHealthShare => PlayerHealth is { maxHealth: > 0f } h ? h.health / h.maxHealth : 1f;
@@ -200,15 +200,9 @@ internal sealed class BotWorld
     private void ReadWarriors()
     {
         int n = 0;
-        float strength = 0f;
         foreach (var w in Player!.myWarriors)
-        {
-            if (!w.Exists() || w.GetComponent<Health>() is not { isDead: false } h) continue;
-            n++;
-            if (h.maxHealth > 0f) strength += Math.Clamp(h.health / h.maxHealth, 0f, 1f);
-        }
+            if (w.Exists() && w.GetComponent<Health>() is { isDead: false }) n++;
         Warriors = n;
-        WarriorStrength = strength;
     }
 
     /// <summary>True when one of the player's warriors is after <paramref name="enemy"/> within <paramref name="range"/>.</summary>
@@ -219,6 +213,26 @@ internal sealed class BotWorld
             if (w.Exists() && w.myTarget == enemy.Transform && Vector3.DistanceSquared(w.Transform.Position, at) < range * range) return true;
         return false;
     }
+
+    /// <summary>Where the warriors after an enemy that hunts the player are, on average; false with none.</summary>
+    public bool Pursuers(out Vector3 centre)
+    {
+        centre = Vector3.Zero;
+        int n = 0;
+        foreach (var w in Player!.myWarriors)
+        {
+            if (!w.Exists() || !w.myTarget.Exists() || w.myTarget!.SceneObject.GetComponent<Enemy>() is not { Enabled: true } e || e.target != Player.Transform) continue;
+            centre += w.Transform.Position with { Y = 0f };
+            n++;
+        }
+        if (n > 0) centre /= n;
+        return n > 0;
+    }
+
+    /// <summary>True when <paramref name="enemy"/> strikes a warrior that fights no enemy, and so stands and takes it.</summary>
+    public bool PreysOnIdle(Health enemy) =>
+        enemy.GetComponent<Enemy>() is { target: { } t } && t != Player!.Transform && t.Exists()
+        && t.SceneObject.GetComponent<WarriorController>() is { } w && !w.myTarget.Exists();
 
     /// <summary>True when <paramref name="enemy"/> is after the player rather than a warrior.</summary>
     public bool Hunts(Health enemy) => enemy.GetComponent<Enemy>() is { } e && e.target == Player!.Transform;
