@@ -25,7 +25,13 @@ public sealed partial class SceneRenderer
         public bool Lit;
         public float Emission, TextureScale;
         public bool Shadow;
+        /// <summary>A kept mesh whose copy is brought up to date at draw time (<see cref="Gpu"/> is set then).</summary>
+        public MeshRenderer? Renderer;
+        public Digsite.Engine.Mesh? Source;
     }
+
+    /// <summary>Merged buffers to send up when the frame is drawn.</summary>
+    private readonly List<(GpuMesh gpu, MeshBatch batch)> pendingWrites = new();
 
     private readonly List<DrawItem> opaqueDraws = new(), movingDraws = new();
 
@@ -43,14 +49,16 @@ public sealed partial class SceneRenderer
         cellMerges = 0;
         opaqueDraws.Clear();
         transparentDraws.Clear();
+        pendingWrites.Clear();
         gpuBatchesInUse = 0;
+        // Every batch filled this frame is kept until it is written at draw time.
+        batchesInUse = 0;
         for (int pass = 0; pass < 2; pass++)
         {
             bool transparent = pass == 1;
             var into = transparent ? transparentDraws : opaqueDraws;
             openBatches.Clear();
             filledBatches.Clear();
-            batchesInUse = 0;
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
@@ -88,10 +96,10 @@ public sealed partial class SceneRenderer
                         Log.Error($"Mesh '{mesh.Name}' on '{r.SceneObject.Name}' has {mesh.VertexCount} vertices; the renderer draws at most {GpuMeshData.MaxVertices} per mesh, so it is skipped. Split it into chunks.");
                     continue;
                 }
-                var gpu = cache.Acquire(r, mesh, frame);
-                int at = split ? Math.Min(r.SecondMaterialStart * 3, gpu.IndexCount) : gpu.IndexCount;
-                into.Add(Item(gpu, 0, at, model, material));
-                if (split && at < gpu.IndexCount) into.Add(Item(gpu, at, gpu.IndexCount - at, model, r.SecondMaterial!));
+                int indices = mesh.IndexCount;
+                int at = split ? Math.Min(r.SecondMaterialStart * 3, indices) : indices;
+                into.Add(Item(r, mesh, 0, at, model, material));
+                if (split && at < indices) into.Add(Item(r, mesh, at, indices - at, model, r.SecondMaterial!));
             }
             if (transparent) UploadBatches(into);
             else
@@ -106,12 +114,47 @@ public sealed partial class SceneRenderer
         }
     }
 
-    private DrawItem Item(GpuMesh gpu, int start, int count, in Matrix4x4 model, EMaterial m) => new()
+    private DrawItem Item(MeshRenderer r, Digsite.Engine.Mesh mesh, int start, int count, in Matrix4x4 model, EMaterial m) => new()
     {
-        Gpu = gpu, Start = start, Count = count, Model = model,
+        Renderer = r, Source = mesh, Gpu = null!, Start = start, Count = count, Model = model,
         Color = m.Color, Texture = TextureId(m.Texture), Lit = m.Lit, Emission = m.Emission, TextureScale = m.TextureScale,
         Shadow = shadowNow,
     };
+
+    /// <summary>
+    /// The GL half of preparing: writes the merged buffers and brings kept meshes up to date. It runs when the
+    /// frame is drawn, not while it is prepared, because a write waits for the driver to finish what it was
+    /// handed before, and the previous frame is still being drawn while this one is prepared.
+    /// </summary>
+    private void QueueWrite(GpuMesh gpu, MeshBatch batch)
+    {
+        gpu.Expect(batch);
+        pendingWrites.Add((gpu, batch));
+    }
+
+    private void WritePending()
+    {
+        foreach (var (gpu, batch) in pendingWrites) gpu.Write(batch);
+        pendingWrites.Clear();
+        Resolve(opaqueDraws);
+        Resolve(transparentDraws);
+    }
+
+    private void Resolve(List<DrawItem> items)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var it = ref span[i];
+            if (it.Source is null) continue;
+            it.Gpu = cache.Acquire(it.Renderer!, it.Source, frame);
+            // The copy holds what the mesh holds now; a range past its end is cut to it.
+            int end = Math.Min(it.Start + it.Count, it.Gpu.IndexCount);
+            it.Count = Math.Max(0, end - it.Start);
+            it.Source = null;
+            it.Renderer = null;
+        }
+    }
 
     private void DrawItems(List<DrawItem> items, in Matrix4x4 viewProjection)
     {
@@ -175,11 +218,11 @@ public sealed partial class SceneRenderer
             }
             var gpu = gpuBatches[gpuBatchesInUse++];
             // Merged meshes go up again every frame; the F3 counters show that traffic too.
-            gpu.Write(batch);
+            QueueWrite(gpu, batch);
             Counts.Updates++;
             into.Add(new DrawItem
             {
-                Gpu = gpu, Start = 0, Count = gpu.IndexCount, Model = Matrix4x4.Identity,
+                Gpu = gpu, Start = 0, Count = batch.IndexCount, Model = Matrix4x4.Identity,
                 Color = Digsite.Engine.Color.White, Texture = TextureId(key.Texture), Lit = key.Lit, Emission = key.Emission, TextureScale = 1f,
                 Shadow = key.Shadow,
             });

@@ -74,7 +74,6 @@ public sealed partial class SceneRenderer
 
         openBatches.Clear();
         filledBatches.Clear();
-        batchesInUse = 0;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var r in cell.Members)
         {
@@ -112,7 +111,7 @@ public sealed partial class SceneRenderer
                 target = GpuMesh.Create(batch.VertexCount * 5 / 4 + 16, batch.IndexCount * 5 / 4 + 48, dynamic: false);
                 Counts.Uploads++;
             }
-            target.Write(batch);
+            QueueWrite(target, batch);
             Counts.Updates++;
             gpu.Parts.Add((key, target));
         }

@@ -97,9 +97,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private bool prepared;
 
     /// <summary>
-    /// The CPU half of a frame: culls, merges and uploads what the view of <paramref name="camera"/> into a
-    /// frame buffer of <paramref name="width"/> x <paramref name="height"/> pixels draws. It draws nothing, so the
-    /// window runs it while software GL is still rasterising the previous frame.
+    /// The CPU half of a frame: culls and merges what the view of <paramref name="camera"/> into a frame buffer
+    /// of <paramref name="width"/> x <paramref name="height"/> pixels draws. It draws and writes nothing (the merged
+    /// buffers go up in <see cref="Draw"/>; only a buffer made or freed, which is rare, touches GL), so the window
+    /// runs it while GL is still busy with the previous frame.
     /// </summary>
     public void Prepare(Scene scene, Camera camera, int width, int height)
     {
@@ -128,6 +129,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (!prepared) Prepare(scene, camera, width, height);
         prepared = false;
         Rlgl.DrawRenderBatchActive();
+        WritePending();
 
         Begin3D(view, projection);
         bool shadows = Shadows && shadowMap.Ready;
@@ -179,6 +181,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         axisDraws.Clear();
         UploadBatches(axisDraws);
+        WritePending();
         Rlgl.DisableDepthTest();
         DrawItems(axisDraws, viewProjection);
         Rlgl.EnableDepthTest();
