@@ -86,7 +86,11 @@ public sealed partial class SceneRenderer
                         AddToBatch(mesh, model, material, 0, r.SecondMaterialStart);
                         AddToBatch(mesh, model, r.SecondMaterial!, r.SecondMaterialStart, mesh.TriangleCount);
                     }
-                    else AddToBatch(mesh, model, material, 0, mesh.TriangleCount);
+                    else
+                    {
+                        var drawn = Distant(mesh, r.Transform, model);
+                        AddToBatch(drawn, model, material, 0, drawn.TriangleCount);
+                    }
                     Counts.Batched++;
                     continue;
                 }
@@ -171,6 +175,17 @@ public sealed partial class SceneRenderer
         var s = t.LossyScale;
         float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         return Vector3.Distance(Vector3.Transform(b.Center, model), shadowFocus) - b.Extents.Length() * scale <= ShadowCasterRange;
+    }
+
+    /// <summary>The coarser stand-in for a part too small on screen to show its facets, else the mesh itself.</summary>
+    private Digsite.Engine.Mesh Distant(Digsite.Engine.Mesh mesh, Transform t, in Matrix4x4 model)
+    {
+        if (DistantMeshes.For(mesh) is null) return mesh;
+        // Facets show across a part's narrowest way (a limb's girth, not its length).
+        var b = mesh.Bounds;
+        var e = b.Extents * Vector3.Abs(t.LossyScale);
+        float distance = Vector3.Distance(Vector3.Transform(b.Center, model), eye);
+        return DistantMeshes.Pick(mesh, MathF.Min(e.X, MathF.Min(e.Y, e.Z)), distance, pixelsPerRadian);
     }
 
     private static bool Visible(Digsite.Engine.Mesh mesh, Transform t, in Matrix4x4 model, in Frustum frustum)

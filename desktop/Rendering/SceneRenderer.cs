@@ -94,6 +94,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private Matrix4x4 view, projection, viewProjection;
     private Vector3 eye;
+    /// <summary>Pixels on screen per unit of size at one unit of distance, for choosing coarser meshes far off.</summary>
+    private float pixelsPerRadian = 1f;
     private bool prepared;
 
     /// <summary>
@@ -114,6 +116,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         viewProjection = view * projection;
         var frustum = Frustum.FromViewProjection(viewProjection);
         eye = camera.Transform.Position;
+        pixelsPerRadian = height * 0.5f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         shadowFocus = Focus(camera);
         PrepareDraws(scene.ActiveComponents<MeshRenderer>(), frustum, eye);
         prepared = true;
