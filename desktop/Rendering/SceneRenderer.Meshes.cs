@@ -160,12 +160,25 @@ public sealed partial class SceneRenderer
         }
     }
 
-    private void DrawItems(List<DrawItem> items, in Matrix4x4 viewProjection)
+    /// <summary>
+    /// Software GL starts rasterising only what it has been handed: the opaque pass hands its draws over in parts
+    /// of about this many triangles, so the rasteriser threads draw the first parts while the rest is set up.
+    /// </summary>
+    public const int HandOverTriangles = 8000;
+
+    private void DrawItems(List<DrawItem> items, in Matrix4x4 viewProjection, int handOverEvery = 0)
     {
+        int pending = 0;
         foreach (var it in items)
         {
             SetMaterial(it.Color, it.Texture, it.Lit, it.Emission, it.TextureScale);
             DrawGpu(it.Gpu, it.Start, it.Count, it.Model, viewProjection);
+            pending += it.Count / 3;
+            if (handOverEvery > 0 && pending >= handOverEvery)
+            {
+                NativeGl.Flush();
+                pending = 0;
+            }
         }
     }
 

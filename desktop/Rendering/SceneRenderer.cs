@@ -138,7 +138,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         bool shadows = Shadows && shadowMap.Ready;
         if (shadows) DrawShadowMap(camera);
         BeginLitPass(scene, eye, shadows);
-        DrawItems(opaqueDraws, viewProjection);
+        DrawItems(opaqueDraws, viewProjection, HandOverTriangles);
         WarmOtherShader();
         Rlgl.DisableDepthMask();
         DrawItems(transparentDraws, viewProjection);
