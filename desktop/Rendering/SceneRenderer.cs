@@ -52,6 +52,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         shadowShader = new LitShader(shadows: true, compare: shadowMap.Compares);
         white = MakeTexture([255, 255, 255, 255], 1, 1, mipmaps: true);
         LoadParticleTextures();
+        WarmStaticPath();
     }
 
     /// <summary>The GPU texture of a description, generated the first time it is drawn; plain white for none.</summary>
