@@ -49,6 +49,13 @@ public sealed unsafe class GpuMesh
         Push(v, n, colors: false);
     }
 
+    /// <summary>Takes the counts of a batch that <see cref="Write(MeshBatch)"/> sends up later, so draws can be set up meanwhile.</summary>
+    public void Expect(MeshBatch batch)
+    {
+        VertexCount = batch.VertexCount;
+        IndexCount = batch.IndexCount;
+    }
+
     /// <summary>
     /// Uploads a merged batch straight from its arrays (it must fit). The mesh's own CPU arrays are left as they
     /// were: nothing reads a batch back, and the copy cost as much as the upload.

@@ -25,7 +25,13 @@ public sealed partial class SceneRenderer
         public bool Lit;
         public float Emission, TextureScale;
         public bool Shadow;
+        /// <summary>A kept mesh whose copy is brought up to date at draw time (<see cref="Gpu"/> is set then).</summary>
+        public MeshRenderer? Renderer;
+        public Digsite.Engine.Mesh? Source;
     }
+
+    /// <summary>Merged buffers to send up when the frame is drawn.</summary>
+    private readonly List<(GpuMesh gpu, MeshBatch batch)> pendingWrites = new();
 
     private readonly List<DrawItem> opaqueDraws = new(), movingDraws = new();
 
@@ -43,14 +49,16 @@ public sealed partial class SceneRenderer
         cellMerges = 0;
         opaqueDraws.Clear();
         transparentDraws.Clear();
+        pendingWrites.Clear();
         gpuBatchesInUse = 0;
+        // Every batch filled this frame is kept until it is written at draw time.
+        batchesInUse = 0;
         for (int pass = 0; pass < 2; pass++)
         {
             bool transparent = pass == 1;
             var into = transparent ? transparentDraws : opaqueDraws;
             openBatches.Clear();
             filledBatches.Clear();
-            batchesInUse = 0;
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
@@ -78,7 +86,11 @@ public sealed partial class SceneRenderer
                         AddToBatch(mesh, model, material, 0, r.SecondMaterialStart);
                         AddToBatch(mesh, model, r.SecondMaterial!, r.SecondMaterialStart, mesh.TriangleCount);
                     }
-                    else AddToBatch(mesh, model, material, 0, mesh.TriangleCount);
+                    else
+                    {
+                        var drawn = Distant(mesh, r.Transform, model);
+                        AddToBatch(drawn, model, material, 0, drawn.TriangleCount);
+                    }
                     Counts.Batched++;
                     continue;
                 }
@@ -88,10 +100,10 @@ public sealed partial class SceneRenderer
                         Log.Error($"Mesh '{mesh.Name}' on '{r.SceneObject.Name}' has {mesh.VertexCount} vertices; the renderer draws at most {GpuMeshData.MaxVertices} per mesh, so it is skipped. Split it into chunks.");
                     continue;
                 }
-                var gpu = cache.Acquire(r, mesh, frame);
-                int at = split ? Math.Min(r.SecondMaterialStart * 3, gpu.IndexCount) : gpu.IndexCount;
-                into.Add(Item(gpu, 0, at, model, material));
-                if (split && at < gpu.IndexCount) into.Add(Item(gpu, at, gpu.IndexCount - at, model, r.SecondMaterial!));
+                int indices = mesh.IndexCount;
+                int at = split ? Math.Min(r.SecondMaterialStart * 3, indices) : indices;
+                into.Add(Item(r, mesh, 0, at, model, material));
+                if (split && at < indices) into.Add(Item(r, mesh, at, indices - at, model, r.SecondMaterial!));
             }
             if (transparent) UploadBatches(into);
             else
@@ -106,19 +118,67 @@ public sealed partial class SceneRenderer
         }
     }
 
-    private DrawItem Item(GpuMesh gpu, int start, int count, in Matrix4x4 model, EMaterial m) => new()
+    private DrawItem Item(MeshRenderer r, Digsite.Engine.Mesh mesh, int start, int count, in Matrix4x4 model, EMaterial m) => new()
     {
-        Gpu = gpu, Start = start, Count = count, Model = model,
+        Renderer = r, Source = mesh, Gpu = null!, Start = start, Count = count, Model = model,
         Color = m.Color, Texture = TextureId(m.Texture), Lit = m.Lit, Emission = m.Emission, TextureScale = m.TextureScale,
         Shadow = shadowNow,
     };
 
-    private void DrawItems(List<DrawItem> items, in Matrix4x4 viewProjection)
+    /// <summary>
+    /// The GL half of preparing: writes the merged buffers and brings kept meshes up to date. It runs when the
+    /// frame is drawn, not while it is prepared, because a write waits for the driver to finish what it was
+    /// handed before, and the previous frame is still being drawn while this one is prepared.
+    /// </summary>
+    private void QueueWrite(GpuMesh gpu, MeshBatch batch)
     {
+        gpu.Expect(batch);
+        pendingWrites.Add((gpu, batch));
+    }
+
+    private void WritePending()
+    {
+        foreach (var (gpu, batch) in pendingWrites) gpu.Write(batch);
+        pendingWrites.Clear();
+        Resolve(opaqueDraws);
+        Resolve(transparentDraws);
+    }
+
+    private void Resolve(List<DrawItem> items)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var it = ref span[i];
+            if (it.Source is null) continue;
+            it.Gpu = cache.Acquire(it.Renderer!, it.Source, frame);
+            // The copy holds what the mesh holds now; a range past its end is cut to it.
+            int end = Math.Min(it.Start + it.Count, it.Gpu.IndexCount);
+            it.Count = Math.Max(0, end - it.Start);
+            it.Source = null;
+            it.Renderer = null;
+        }
+    }
+
+    /// <summary>
+    /// Software GL starts rasterising only what it has been handed: the opaque pass hands its draws over in parts
+    /// of about this many triangles, so the rasteriser threads draw the first parts while the rest is set up.
+    /// </summary>
+    public const int HandOverTriangles = 8000;
+
+    private void DrawItems(List<DrawItem> items, in Matrix4x4 viewProjection, int handOverEvery = 0)
+    {
+        int pending = 0;
         foreach (var it in items)
         {
             SetMaterial(it.Color, it.Texture, it.Lit, it.Emission, it.TextureScale);
             DrawGpu(it.Gpu, it.Start, it.Count, it.Model, viewProjection);
+            pending += it.Count / 3;
+            if (handOverEvery > 0 && pending >= handOverEvery)
+            {
+                NativeGl.Flush();
+                pending = 0;
+            }
         }
     }
 
@@ -128,6 +188,17 @@ public sealed partial class SceneRenderer
         var s = t.LossyScale;
         float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         return Vector3.Distance(Vector3.Transform(b.Center, model), shadowFocus) - b.Extents.Length() * scale <= ShadowCasterRange;
+    }
+
+    /// <summary>The coarser stand-in for a part too small on screen to show its facets, else the mesh itself.</summary>
+    private Digsite.Engine.Mesh Distant(Digsite.Engine.Mesh mesh, Transform t, in Matrix4x4 model)
+    {
+        if (DistantMeshes.For(mesh) is null) return mesh;
+        // Facets show across a part's narrowest way (a limb's girth, not its length).
+        var b = mesh.Bounds;
+        var e = b.Extents * Vector3.Abs(t.LossyScale);
+        float distance = Vector3.Distance(Vector3.Transform(b.Center, model), eye);
+        return DistantMeshes.Pick(mesh, MathF.Min(e.X, MathF.Min(e.Y, e.Z)), distance, pixelsPerRadian);
     }
 
     private static bool Visible(Digsite.Engine.Mesh mesh, Transform t, in Matrix4x4 model, in Frustum frustum)
@@ -175,11 +246,11 @@ public sealed partial class SceneRenderer
             }
             var gpu = gpuBatches[gpuBatchesInUse++];
             // Merged meshes go up again every frame; the F3 counters show that traffic too.
-            gpu.Write(batch);
+            QueueWrite(gpu, batch);
             Counts.Updates++;
             into.Add(new DrawItem
             {
-                Gpu = gpu, Start = 0, Count = gpu.IndexCount, Model = Matrix4x4.Identity,
+                Gpu = gpu, Start = 0, Count = batch.IndexCount, Model = Matrix4x4.Identity,
                 Color = Digsite.Engine.Color.White, Texture = TextureId(key.Texture), Lit = key.Lit, Emission = key.Emission, TextureScale = 1f,
                 Shadow = key.Shadow,
             });

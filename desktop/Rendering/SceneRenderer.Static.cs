@@ -1,5 +1,6 @@
 using System.Numerics;
 using Digsite.Engine;
+using EMaterial = Digsite.Engine.Material;
 
 namespace Digsite.Desktop.Rendering;
 
@@ -27,11 +28,22 @@ public sealed partial class SceneRenderer
     private int cellMerges;
 
     /// <summary>
+    /// Cells merged at most in one frame. When the level's props first settle, every cell changes at once; the
+    /// rest wait for the next frames and their members are merged with what moves meanwhile.
+    /// </summary>
+    public const int MergesPerFrame = 4;
+
+    private readonly List<StaticGeometry.Cell> waitingCells = new();
+    private readonly List<DrawItem> waitingDraws = new();
+
+    /// <summary>
     /// Merges the cells whose members changed, then adds the visible cells' draws: nearest first, so the depth
     /// test spares what they hide, and the cells of renderers larger than a cell (the ground) last.
     /// </summary>
     private void PrepareStatic(in Frustum frustum, Vector3 eye)
     {
+        int firstStatic = opaqueDraws.Count;
+        waitingCells.Clear();
         statics.EndFrame();
         foreach (var c in statics.Emptied) (c.Gpu as CellGpu)?.Free();
         statics.Emptied.Clear();
@@ -40,7 +52,12 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < cells.Count; i++)
         {
             var c = cells[i];
-            if (c.Changed) MergeCell(c);
+            if (c.Changed)
+            {
+                // The ground's cell is cheap and must stay last, so it never waits.
+                if (cellMerges >= MergesPerFrame && !c.Large) { waitingCells.Add(c); continue; }
+                MergeCell(c);
+            }
             if (!frustum.IntersectsSphere(c.Centre, c.Radius)) { Counts.Culled += c.Members.Count; continue; }
             float d = Vector3.DistanceSquared(c.Centre, eye);
             cellOrder.Add((c.Large ? float.MaxValue : d, i));
@@ -60,6 +77,28 @@ public sealed partial class SceneRenderer
                 });
             }
         }
+        if (waitingCells.Count > 0) AddWaitingCells(frustum, firstStatic);
+    }
+
+    /// <summary>The members of cells left to merge in a later frame, merged with this frame's moving draws.</summary>
+    private void AddWaitingCells(in Frustum frustum, int at)
+    {
+        openBatches.Clear();
+        filledBatches.Clear();
+        foreach (var c in waitingCells)
+            foreach (var r in c.Members)
+            {
+                var mesh = r.Mesh!;
+                var model = RenderInterpolation.RenderLocalToWorld(r.Transform);
+                if (!Visible(mesh, r.Transform, model, frustum)) continue;
+                shadowNow = r.CastShadows && NearShadowFocus(mesh, r.Transform, model);
+                bool split = r.SecondMaterial is not null && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount;
+                AddToBatch(mesh, model, r.Material, 0, split ? r.SecondMaterialStart : mesh.TriangleCount);
+                if (split) AddToBatch(mesh, model, r.SecondMaterial!, r.SecondMaterialStart, mesh.TriangleCount);
+            }
+        waitingDraws.Clear();
+        UploadBatches(waitingDraws);
+        opaqueDraws.InsertRange(at, waitingDraws);
     }
 
     /// <summary>Merges a cell's members into world-space meshes, reusing its GPU buffers where they fit.</summary>
@@ -74,7 +113,6 @@ public sealed partial class SceneRenderer
 
         openBatches.Clear();
         filledBatches.Clear();
-        batchesInUse = 0;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var r in cell.Members)
         {
@@ -112,7 +150,7 @@ public sealed partial class SceneRenderer
                 target = GpuMesh.Create(batch.VertexCount * 5 / 4 + 16, batch.IndexCount * 5 / 4 + 48, dynamic: false);
                 Counts.Uploads++;
             }
-            target.Write(batch);
+            QueueWrite(target, batch);
             Counts.Updates++;
             gpu.Parts.Add((key, target));
         }
@@ -125,6 +163,28 @@ public sealed partial class SceneRenderer
         int n = 0;
         foreach (var c in statics.Cells) n += (c.Gpu as CellGpu)?.Parts.Count ?? 0;
         return n;
+    }
+
+    /// <summary>
+    /// Runs the kept-geometry path once on a throwaway scene of a few props: the first cell merged compiles its
+    /// code, which would otherwise stall the frame in which the level's props first settle, half a second in.
+    /// </summary>
+    private void WarmStaticPath()
+    {
+        var scene = new Scene();
+        var camera = scene.CreateObject("Warm-up camera", new Vector3(0f, 2f, -6f)).AddComponent(new Camera());
+        // More cells than one frame merges, so the path of cells left waiting runs too.
+        for (int i = 0; i <= MergesPerFrame; i++)
+            scene.CreateObject("Warm-up prop", new Vector3(i * StaticGeometry.CellSize, 0f, 0f))
+                .AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = new EMaterial(Digsite.Engine.Color.White) });
+        for (int i = 0; i <= StaticGeometry.SettleFrames + 2; i++)
+        {
+            Prepare(scene, camera, 64, 64);
+            WritePending();
+            prepared = false;
+        }
+        ForgetScene();
+        frame = 0;
     }
 
     private void ForgetStatics()

@@ -52,6 +52,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         shadowShader = new LitShader(shadows: true, compare: shadowMap.Compares);
         white = MakeTexture([255, 255, 255, 255], 1, 1, mipmaps: true);
         LoadParticleTextures();
+        WarmStaticPath();
     }
 
     /// <summary>The GPU texture of a description, generated the first time it is drawn; plain white for none.</summary>
@@ -94,12 +95,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private Matrix4x4 view, projection, viewProjection;
     private Vector3 eye;
+    /// <summary>Pixels on screen per unit of size at one unit of distance, for choosing coarser meshes far off.</summary>
+    private float pixelsPerRadian = 1f;
     private bool prepared;
 
     /// <summary>
-    /// The CPU half of a frame: culls, merges and uploads what the view of <paramref name="camera"/> into a
-    /// frame buffer of <paramref name="width"/> x <paramref name="height"/> pixels draws. It draws nothing, so the
-    /// window runs it while software GL is still rasterising the previous frame.
+    /// The CPU half of a frame: culls and merges what the view of <paramref name="camera"/> into a frame buffer
+    /// of <paramref name="width"/> x <paramref name="height"/> pixels draws. It draws and writes nothing (the merged
+    /// buffers go up in <see cref="Draw"/>; only a buffer made or freed, which is rare, touches GL), so the window
+    /// runs it while GL is still busy with the previous frame.
     /// </summary>
     public void Prepare(Scene scene, Camera camera, int width, int height)
     {
@@ -113,6 +117,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         viewProjection = view * projection;
         var frustum = Frustum.FromViewProjection(viewProjection);
         eye = camera.Transform.Position;
+        pixelsPerRadian = height * 0.5f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         shadowFocus = Focus(camera);
         PrepareDraws(scene.ActiveComponents<MeshRenderer>(), frustum, eye);
         prepared = true;
@@ -128,12 +133,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (!prepared) Prepare(scene, camera, width, height);
         prepared = false;
         Rlgl.DrawRenderBatchActive();
+        WritePending();
 
         Begin3D(view, projection);
         bool shadows = Shadows && shadowMap.Ready;
         if (shadows) DrawShadowMap(camera);
         BeginLitPass(scene, eye, shadows);
-        DrawItems(opaqueDraws, viewProjection);
+        DrawItems(opaqueDraws, viewProjection, HandOverTriangles);
         WarmOtherShader();
         Rlgl.DisableDepthMask();
         DrawItems(transparentDraws, viewProjection);
@@ -179,6 +185,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         axisDraws.Clear();
         UploadBatches(axisDraws);
+        WritePending();
         Rlgl.DisableDepthTest();
         DrawItems(axisDraws, viewProjection);
         Rlgl.EnableDepthTest();
