@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
 
     private object? pairTable;
     private Action<int>? resizePairTable;
+    private int peakPairs;
 
     private static readonly FieldInfo? TreeRootField = typeof(DynamicTree).GetField("root", BindingFlags.Instance | BindingFlags.NonPublic);
 
@@ -45,12 +46,17 @@ public sealed partial class PhysicsWorld
             if (s.NodePtr >= 0) overlapCheckAdd(root, s.NodePtr);
     }
 
-    /// <summary>Shrinks Jitter2's pair table to a few times its pairs; Jitter2 grows it again as they come.</summary>
+    /// <summary>
+    /// Shrinks Jitter2's pair table to a few times the most pairs it has held; Jitter2 grows it as they come.
+    /// Sized by the peak rather than the pairs of the moment, the table is not grown again by every fight
+    /// (each growth is a new array on the large-object heap).
+    /// </summary>
     private void TrimPairTable()
     {
         var (size, count) = world.DynamicTree.HashSetInfo;
+        if (count > peakPairs) peakPairs = count;
         int target = SmallestPairTable;
-        while (target < count * 4) target *= 2;
+        while (target < peakPairs * 4) target *= 2;
         if (size <= target * 2 || PairTableResize is null) return;
         // Filter changes build a new table: the delegate follows whichever is current.
         var table = PairTableField!.GetValue(world.DynamicTree);

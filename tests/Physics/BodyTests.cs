@@ -40,14 +40,19 @@ public class BodyTests
     }
 
     [Fact]
-    public void Contacts_carry_through_as_the_pair_table_grows_for_a_crowd_and_shrinks_after_it()
+    public void Contacts_carry_through_as_the_pair_table_is_trimmed_and_grows_and_a_second_crowd_does_not_grow_it_again()
     {
         var s = new Scene();
         Build.StaticBox(s, "Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
-        var boxes = new List<Recorder>();
-        for (int x = 0; x < 14; x++)
-            for (int z = 0; z < 14; z++)
-                boxes.Add(Build.DynamicBox(s, $"Box{x}_{z}", new Vector3(x * 1.02f - 7, 0.5f, z * 1.02f - 7), Vector3.One).AddComponent<Recorder>());
+        List<Recorder> Crowd(string name)
+        {
+            var boxes = new List<Recorder>();
+            for (int x = 0; x < 14; x++)
+                for (int z = 0; z < 14; z++)
+                    boxes.Add(Build.DynamicBox(s, $"{name}{x}_{z}", new Vector3(x * 1.02f - 7, 0.5f, z * 1.02f - 7), Vector3.One).AddComponent<Recorder>());
+            return boxes;
+        }
+        var boxes = Crowd("Box");
         s.Steps(10);
         var jitter = s.Physics.Jitter.DynamicTree;
         Assert.True(jitter.HashSetInfo.Count > 200, $"{jitter.HashSetInfo.Count} pairs");
@@ -58,10 +63,17 @@ public class BodyTests
         foreach (var r in kept) r.Log.Clear();
         s.Steps(5);
 
-        // Kept small (a Jitter2 upgrade that hides the table would show here as 16,384).
-        Assert.True(jitter.HashSetInfo.TotalSize <= 1024, $"{jitter.HashSetInfo.TotalSize} slots");
+        // Sized for the crowd, not Jitter2's floor (an upgrade that hides the table would show here as 16,384).
+        int size = jitter.HashSetInfo.TotalSize;
+        Assert.True(size <= 4096, $"{size} slots");
         foreach (var r in kept) Assert.Equal(5, r.Count("touch:Ground"));
         foreach (var r in kept) Assert.DoesNotContain(r.Log, e => e.StartsWith("part:"));
+
+        foreach (var r in kept) s.Destroy(r.SceneObject);
+        s.Steps(3);
+        Crowd("Again");
+        s.Steps(10);
+        Assert.Equal(size, jitter.HashSetInfo.TotalSize);
     }
 
     /// <summary>Nothing pairs a kinematic body with the ground while it stands; let go, it must land on it.</summary>
