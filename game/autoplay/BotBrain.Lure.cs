@@ -88,19 +88,8 @@ internal sealed partial class BotBrain
     {
         var o = f.Transform.Position;
         float enter = 0f, leave = 1f;
-        return Clip(a.X, b.X, o.X + 0.1f, o.X + f.width - 0.1f, ref enter, ref leave)
-            && Clip(a.Z, b.Z, o.Z + 0.1f, o.Z + f.height - 0.1f, ref enter, ref leave)
+        return BotDetours.Slab(a.X, b.X, o.X + 0.1f, o.X + f.width - 0.1f, ref enter, ref leave)
+            && BotDetours.Slab(a.Z, b.Z, o.Z + 0.1f, o.Z + f.height - 0.1f, ref enter, ref leave)
             && leave > enter;
-    }
-
-    private static bool Clip(float p0, float p1, float min, float max, ref float enter, ref float leave)
-    {
-        float d = p1 - p0;
-        if (MathF.Abs(d) < 1e-6f) return p0 > min && p0 < max;
-        float t0 = (min - p0) / d, t1 = (max - p0) / d;
-        if (t0 > t1) (t0, t1) = (t1, t0);
-        enter = MathF.Max(enter, t0);
-        leave = MathF.Min(leave, t1);
-        return leave > enter;
     }
 }

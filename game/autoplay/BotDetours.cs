@@ -104,7 +104,8 @@ internal sealed class BotDetours
             && leave - enter > 1e-4f;
     }
 
-    private static bool Slab(float p0, float p1, float min, float max, ref float enter, ref float leave)
+    /// <summary>Narrows [enter, leave] of the segment p0-p1 to the part between min and max on one axis.</summary>
+    internal static bool Slab(float p0, float p1, float min, float max, ref float enter, ref float leave)
     {
         float d = p1 - p0;
         if (MathF.Abs(d) < 1e-6f) return p0 > min && p0 < max;
