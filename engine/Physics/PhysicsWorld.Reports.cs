@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -27,6 +28,20 @@ public sealed partial class PhysicsWorld
     private bool dispatching;
     private readonly List<long> keyScratch = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
+
+    /// <summary>Collects a tree query's hits: as a struct sink the tree adds each directly, where a list passed as a
+    /// collection costs an interface call per hit.</summary>
+    private readonly struct CandidateSink(List<IDynamicTreeProxy> into) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => into.Add(item);
+    }
+
+    private void QueryTree(in JBoundingBox box)
+    {
+        candidates.Clear();
+        var sink = new CandidateSink(candidates);
+        world.DynamicTree.Query(ref sink, box);
+    }
 
     private static long Key(Collider x, Collider y) =>
         x.id < y.id ? ((long)x.id << 32) | (uint)y.id : ((long)y.id << 32) | (uint)x.id;
@@ -91,7 +106,6 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void DetectTriggers()
     {
-        var tree = world.DynamicTree;
         for (int i = 0; i < bodyColliders.Count; i++)
         {
             var c = bodyColliders[i];
@@ -101,8 +115,7 @@ public sealed partial class PhysicsWorld
                 var box = shape.WorldBoundingBox;
                 if (c.IsTrigger)
                 {
-                    candidates.Clear();
-                    tree.Query(candidates, box);
+                    QueryTree(box);
                     for (int k = 0; k < candidates.Count; k++)
                     {
                         if (candidates[k] is not ColliderShape other) continue;
