@@ -116,14 +116,17 @@ public sealed partial class PhysicsWorld
                 if (c.IsTrigger)
                 {
                     QueryTree(box);
+                    // The tree gives a mesh's triangles one after another: once the mesh is met, the rest of
+                    // them are passed over here without a look-up each (a rock beside the player has hundreds).
+                    Collider? met = null;
                     for (int k = 0; k < candidates.Count; k++)
                     {
                         if (candidates[k] is not ColliderShape other) continue;
                         var oc = other.Collider;
-                        if (oc == c || !oc.registered) continue;
+                        if (oc == met || oc == c || !oc.registered) continue;
                         // Two triggers on bodies both query: the lower id handles the pair.
                         if (oc.body is { } ob && (ob.group == c.body!.group || (oc.IsTrigger && oc.id < c.id))) continue;
-                        TryTrigger(c, shape, oc, other);
+                        if (TryTrigger(c, shape, oc, other)) met = oc;
                     }
                     // Static triggers are not in the tree; the grid has them.
                     QueryGrid(c, shape, box);
@@ -146,19 +149,22 @@ public sealed partial class PhysicsWorld
             var oc = gridHits[k];
             if (oc == c || JBoundingBox.Disjoint(box, oc.gridBox)) continue;
             found = true;
-            for (int n = 0; n < oc.shapes.Count; n++) TryTrigger(c, shape, oc, oc.shapes[n]);
+            for (int n = 0; n < oc.shapes.Count; n++)
+                if (TryTrigger(c, shape, oc, oc.shapes[n])) break;
         }
         shape.EmptyGridAt = found ? -1 : staticsVersion;
         shape.EmptyGridBox = box;
     }
 
-    private void TryTrigger(Collider c, ColliderShape shape, Collider oc, ColliderShape other)
+    /// <summary>True when the two colliders are known to overlap this step.</summary>
+    private bool TryTrigger(Collider c, ColliderShape shape, Collider oc, ColliderShape other)
     {
-        if (!LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) return;
+        if (!LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) return false;
         // A mesh is many shapes: once one of them overlaps this step, the rest need no narrow phase.
-        if ((oc.shapes.Count > 1 || c.shapes.Count > 1) && triggerPairs.TryGetValue(Key(c, oc), out var seen) && seen.lastSeen == stepIndex) return;
-        if (!Overlaps(shape, other)) return;
+        if ((oc.shapes.Count > 1 || c.shapes.Count > 1) && triggerPairs.TryGetValue(Key(c, oc), out var seen) && seen.lastSeen == stepIndex) return true;
+        if (!Overlaps(shape, other)) return false;
         Touch(triggerPairs, c, oc, out _);
+        return true;
     }
 
     private static bool Overlaps(ColliderShape x, ColliderShape y)
