@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -162,10 +163,40 @@ public sealed partial class PhysicsWorld
         if (!LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) return false;
         // A mesh is many shapes: once one of them overlaps this step, the rest need no narrow phase.
         if ((oc.shapes.Count > 1 || c.shapes.Count > 1) && triggerPairs.TryGetValue(Key(c, oc), out var seen) && seen.lastSeen == stepIndex) return true;
-        if (!Overlaps(shape, other)) return false;
+        if (!PointInBox(shape, other) && !PointInBox(other, shape) && !Overlaps(shape, other)) return false;
         Touch(triggerPairs, c, oc, out _);
         return true;
     }
+
+    /// <summary>How deep inside a box a point must lie to settle an overlap without the narrow phase.</summary>
+    private const float InsideMargin = 1e-3f;
+
+    /// <summary>
+    /// True when a point of <paramref name="shape"/> lies well inside <paramref name="box"/>, a box shape: the two
+    /// overlap for certain. The point is the shape's centre, or failing that its farthest point towards the
+    /// box. Most overlaps that go on step after step are of this kind (a clod on the ground, the player on a
+    /// block), and the test costs a fraction of the narrow phase.
+    /// </summary>
+    private static bool PointInBox(ColliderShape shape, ColliderShape box)
+    {
+        if (box.OriginalShape is not BoxShape b) return false;
+        Pose(shape, out var so, out var sp);
+        Pose(box, out var bo, out var bp);
+        var half = b.Size * 0.5f - new JVector(InsideMargin);
+        shape.GetCenter(out var centre);
+        var local = ToBox(JVector.Transform(centre, so) + sp, box, bo, bp);
+        var nearest = JVector.Max(JVector.Min(local, half), -half);
+        var toward = nearest - local;
+        if (toward.LengthSquared() == 0f) return true;
+        // From box space back to the world, and into the shape's own frame for its support point.
+        var dir = JVector.ConjugatedTransform(JVector.Transform(JVector.Transform(toward, box.Transformation), bo), so);
+        shape.SupportMap(dir, out var far);
+        local = ToBox(JVector.Transform(far, so) + sp, box, bo, bp);
+        return MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z;
+    }
+
+    private static JVector ToBox(in JVector world, ColliderShape box, in JQuaternion orientation, in JVector position) =>
+        JVector.TransposedTransform(JVector.ConjugatedTransform(world - position, orientation) - box.Translation, box.Transformation);
 
     private static bool Overlaps(ColliderShape x, ColliderShape y)
     {
