@@ -18,7 +18,6 @@ public sealed partial class PhysicsWorld
 
     private void DetectKinematicContacts()
     {
-        var tree = world.DynamicTree;
         for (int i = 0; i < bodyColliders.Count; i++)
         {
             var c = bodyColliders[i];
@@ -28,8 +27,7 @@ public sealed partial class PhysicsWorld
                 var shape = c.shapes[s];
                 var box = shape.WorldBoundingBox;
                 if (shape.EmptyMeshAt == solidsVersion && ColliderShape.Same(shape.EmptyMeshBox, box)) continue;
-                candidates.Clear();
-                tree.Query(candidates, box);
+                QueryTree(box);
                 bool found = false;
                 for (int k = 0; k < candidates.Count; k++)
                 {
