@@ -19,6 +19,7 @@ public static class Primitives
     private static readonly Lazy<Mesh> lowCylinder = new(() => BuildCylinder(8, 0.5f, 0.5f, "low cylinder"));
     private static readonly Lazy<Mesh> lowCone = new(() => BuildCylinder(8, 0.5f, 0f, "low cone"));
     private static readonly Lazy<Mesh> lowCapsule = new(() => BuildCapsule(8, 3));
+    private static readonly Lazy<Mesh> coarseCapsule = new(() => BuildCapsule(6, 2));
 
     public static Mesh Box => box.Value;
     public static Mesh Sphere => sphere.Value;
@@ -34,6 +35,8 @@ public static class Primitives
     public static Mesh LowCylinder => lowCylinder.Value;
     public static Mesh LowCone => lowCone.Value;
     public static Mesh LowCapsule => lowCapsule.Value;
+    /// <summary>Half the low capsule's triangles: a front end's stand-in for a limb only a few pixels across.</summary>
+    public static Mesh CoarseCapsule => coarseCapsule.Value;
 
     // Orientation check: with +x right, +y up, +z forward the coordinate frame is left-handed in
     // appearance, so "counter-clockwise seen from outside" means (b - a) x (c - a) points inward in
