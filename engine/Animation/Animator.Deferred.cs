@@ -20,12 +20,6 @@ public sealed partial class Animator
             Copy(weights, ref Weights);
             Copy(floats, ref Floats);
         }
-
-        private static void Copy<T>(T[] from, ref T[] to)
-        {
-            if (to.Length != from.Length) to = new T[from.Length];
-            from.AsSpan().CopyTo(to);
-        }
     }
 
     private sealed class DeferredPose(Animator owner) : PendingPose
@@ -85,6 +79,7 @@ public sealed partial class Animator
         }
     }
 
+    /// <summary>Copies into <paramref name="to"/>, made anew only when the lengths differ.</summary>
     private static void Copy<T>(T[] from, ref T[] to)
     {
         if (to.Length != from.Length) to = new T[from.Length];

@@ -22,7 +22,6 @@ public sealed partial class PhysicsWorld
         world.DynamicTree.Query(ref sink, box);
     }
 
-
     /// <summary>
     /// Triggers on bodies query Jitter2's tree for everything around them; plain colliders on bodies look up
     /// only the static triggers near them in the grid. Pairs of two static colliders never meet.
