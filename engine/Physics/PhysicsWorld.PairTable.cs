@@ -46,18 +46,22 @@ public sealed partial class PhysicsWorld
             if (s.NodePtr >= 0) overlapCheckAdd(root, s.NodePtr);
     }
 
+    /// <summary>Slots kept for each collider parked on a body: a bone brings under one pair when it comes back at a death.</summary>
+    private const int SlotsPerParkedCollider = 4;
+
     /// <summary>
-    /// Shrinks Jitter2's pair table to a few times the most pairs it has held; Jitter2 grows it as they come.
-    /// Sized by the peak rather than the pairs of the moment, the table is not grown again by every fight
-    /// (each growth is a new array on the large-object heap).
+    /// Sizes Jitter2's pair table to a few times the most pairs it has held, and to room for every parked
+    /// collider on a body coming back at once: a whole side's ragdolls switching their bones on in one step.
+    /// Jitter2 grows a full table to no fewer than 16,384 slots, a new array on the large-object heap in the
+    /// very step a side falls; sized ahead, that step grows nothing. Sized by the peak rather than the pairs
+    /// of the moment, the table is not grown again by every fight either.
     /// </summary>
     private void TrimPairTable()
     {
         var (size, count) = world.DynamicTree.HashSetInfo;
         if (count > peakPairs) peakPairs = count;
-        int target = SmallestPairTable;
-        while (target < peakPairs * 4) target *= 2;
-        if (size <= target * 2 || PairTableResize is null) return;
+        int target = PairTableTarget(peakPairs, parkedOnBodies);
+        if ((size <= target * 2 && size >= target) || PairTableResize is null) return;
         // Filter changes build a new table: the delegate follows whichever is current.
         var table = PairTableField!.GetValue(world.DynamicTree);
         if (table != pairTable || resizePairTable is null)
@@ -66,5 +70,14 @@ public sealed partial class PhysicsWorld
             resizePairTable = PairTableResize.CreateDelegate<Action<int>>(table);
         }
         resizePairTable(target);
+    }
+
+    /// <summary>The table's size for a peak of pairs and a count of parked colliders: a power of two, at least 256.</summary>
+    private static int PairTableTarget(int peak, int parked)
+    {
+        long want = Math.Max(4L * peak, (long)SlotsPerParkedCollider * parked);
+        int target = SmallestPairTable;
+        while (target < want && target < 1 << 30) target *= 2;
+        return target;
     }
 }

@@ -120,6 +120,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         SyncColliderOffsets();
         UpdateJoints();
         TrimPairTable();
+        ReserveSolveOrder();
         world.Step(dt, MultiThreaded);
         WriteBack();
         stepIndex++;
