@@ -28,22 +28,38 @@ public sealed partial class PhysicsWorld
 
     private Action<int, int>? overlapCheckAdd;
 
+    private readonly List<RigidBody> pairingDue = new();
+
     /// <summary>
     /// A body just let go pairs its shapes with what they overlap in the tree, as a shape entering it would:
-    /// the tree left out its pairs while it was not dynamic. Its nodes stay as they are.
+    /// the tree left out its pairs while it was not dynamic. Done just before the step, with the shapes it
+    /// has then: a dying character's own capsule, let go and parked a moment later, is never paired, and
+    /// bones coming back pair as they enter. Its nodes stay as they are.
     /// </summary>
     internal void PairAgain(RigidBody b)
     {
-        if (b.jb is not { } jb || jb.Shapes.Count == 0) return;
-        if (OverlapCheckAdd is null || TreeRootField is null)
+        if (b.jb is not { } jb || jb.Shapes.Count == 0 || pairingDue.Contains(b)) return;
+        pairingDue.Add(b);
+    }
+
+    private void PairDue()
+    {
+        if (pairingDue.Count == 0) return;
+        for (int i = 0; i < pairingDue.Count; i++)
         {
-            world.DynamicTree.Filter = TreeFilter;   // pairs everything again: slow, but right
-            return;
+            var b = pairingDue[i];
+            if (b.jb is not { } jb || jb.Shapes.Count == 0 || b.IsKinematic) continue;
+            if (OverlapCheckAdd is null || TreeRootField is null)
+            {
+                world.DynamicTree.Filter = TreeFilter;   // pairs everything again: slow, but right
+                break;
+            }
+            overlapCheckAdd ??= OverlapCheckAdd.CreateDelegate<Action<int, int>>(world.DynamicTree);
+            int root = (int)TreeRootField.GetValue(world.DynamicTree)!;
+            foreach (IDynamicTreeProxy s in jb.Shapes)
+                if (s.NodePtr >= 0) overlapCheckAdd(root, s.NodePtr);
         }
-        overlapCheckAdd ??= OverlapCheckAdd.CreateDelegate<Action<int, int>>(world.DynamicTree);
-        int root = (int)TreeRootField.GetValue(world.DynamicTree)!;
-        foreach (IDynamicTreeProxy s in jb.Shapes)
-            if (s.NodePtr >= 0) overlapCheckAdd(root, s.NodePtr);
+        pairingDue.Clear();
     }
 
     /// <summary>Slots kept for each collider parked on a body: a bone brings under one pair when it comes back at a death.</summary>
@@ -58,6 +74,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void TrimPairTable()
     {
+        PairDue();
         var (size, count) = world.DynamicTree.HashSetInfo;
         if (count > peakPairs) peakPairs = count;
         int target = PairTableTarget(peakPairs, parkedOnBodies);
