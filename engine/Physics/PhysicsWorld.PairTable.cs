@@ -5,8 +5,9 @@ namespace Digsite.Engine;
 
 // Jitter2's potential pairs, reached where it offers no way in. It walks every slot of its pair table in
 // each step, and the table never has fewer than 16,384 slots: with the handful of pairs a level has while
-// nobody falls, that walk was most of Jitter2's step. The table is kept at a few times its pairs instead. Its slot order already varies between processes
-// (the pair hash is seeded anew in each), so which size it has changes nothing the game can see.
+// nobody falls, that walk was most of Jitter2's step. The table is kept at a few times its pairs instead.
+// Its slot order already varies between processes (the pair hash is seeded anew in each), so which size it
+// has changes nothing the game can see.
 public sealed partial class PhysicsWorld
 {
     private const int SmallestPairTable = 256;
@@ -70,7 +71,8 @@ public sealed partial class PhysicsWorld
     /// collider on a body coming back at once: a whole side's ragdolls switching their bones on in one step.
     /// Jitter2 grows a full table to no fewer than 16,384 slots, a new array on the large-object heap in the
     /// very step a side falls; sized ahead, that step grows nothing. Sized by the peak rather than the pairs
-    /// of the moment, the table is not grown again by every fight either.
+    /// of the moment, the table is not grown again by every fight either. The bodies let go since the last
+    /// step are paired first.
     /// </summary>
     private void TrimPairTable()
     {
