@@ -63,7 +63,10 @@ public sealed partial class PhysicsWorld
         pairingDue.Clear();
     }
 
-    /// <summary>Slots kept for each collider parked on a body: a bone brings under one pair when it comes back at a death.</summary>
+    /// <summary>
+    /// Slots kept for each collider parked on a body. A fallen bone brings one or two pairs in its first step
+    /// (the ground, its neighbours), and Jitter2 grows its table once it is half full.
+    /// </summary>
     private const int SlotsPerParkedCollider = 4;
 
     /// <summary>
