@@ -120,6 +120,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         SyncColliderOffsets();
         UpdateJoints();
         TrimPairTable();
+        ReserveSolveOrder();
         world.Step(dt, MultiThreaded);
         WriteBack();
         stepIndex++;
@@ -141,7 +142,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     /// alone make over a hundred). What can change without the shape being built again (layers, switching
     /// off) stays with <see cref="PairFilter"/>. Pairs without a dynamic body are left out too (Jitter2 makes
     /// nothing of them: every living character against the ground and the fences); a body let go is paired
-    /// again at once (<see cref="PairAgain"/>).
+    /// again before the next step (<see cref="PairAgain"/>).
     /// </summary>
     private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
