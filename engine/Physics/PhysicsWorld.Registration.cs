@@ -228,6 +228,7 @@ public sealed partial class PhysicsWorld
         if (c.registered && c.body == b && c is MeshCollider mc && c.Transform.LossyScale == c.bakedScale && mc.Refit(c.bakedScale, world.DynamicTree))
         {
             c.shapeDirty = false;
+            if (c.staticBody is not null) SolidPlace(c);
             return;
         }
         if (c.parked && c.body == b && !c.shapeDirty && c.Transform.LossyScale == c.bakedScale)
@@ -268,7 +269,7 @@ public sealed partial class PhysicsWorld
             sb.Orientation = Conv.J(t.Rotation);
             foreach (var s in shapeScratch) AddShape(c, sb, s, Conv.J(center), JMatrix.Identity);
             c.staticBody = sb;
-            if (c.IsTrigger) GridInsert(c);
+            SolidPlace(c);
             c.poseListener ??= PoseListener(c);
             t.PoseChanged += c.poseListener;
         }
@@ -322,7 +323,7 @@ public sealed partial class PhysicsWorld
         }
         if (c.staticBody is not null)
         {
-            GridRemove(c);
+            SolidRemove(c);
             world.Remove(c.staticBody);
             c.staticBody = null;
             if (c.poseListener is not null) c.Transform.PoseChanged -= c.poseListener;

@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
                 solidsVersion++;
                 sb.Position = Conv.J(p);
                 sb.Orientation = Conv.J(t.Rotation);
+                SolidPlace(c);
             }
             else
             {

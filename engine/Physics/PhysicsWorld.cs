@@ -186,6 +186,10 @@ internal sealed class ColliderShape : TransformedShape
     public JBoundingBox EmptyGridBox, EmptyMeshBox;
     public int EmptyGridAt = -1, EmptyMeshAt = -1;
 
+    // The static mesh this shape (a trigger) last met, by collider id (a reference would keep a broken rock
+    // alive), and the triangle it met it by: tried first next time.
+    public int MeshHintId, MeshHintTriangle;
+
     public static bool Same(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X == b.Min.X && a.Min.Y == b.Min.Y && a.Min.Z == b.Min.Z && a.Max.X == b.Max.X && a.Max.Y == b.Max.Y && a.Max.Z == b.Max.Z;
 
