@@ -80,13 +80,15 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void MeetMesh(Collider c, ColliderShape shape, MeshCollider mesh, in JBoundingBox box)
     {
+        // The layers were checked by the caller; an earlier shape of the trigger may have met the mesh already.
+        if (SeenThisStep(c, mesh)) return;
         var index = mesh.triangleIndex ??= new TriangleIndex();
         index.Prepare(mesh.shapes, mesh.gridBox);
         int hint = shape.MeshHintId == mesh.id ? shape.MeshHintTriangle : -1;
         if ((uint)hint < (uint)mesh.shapes.Count)
         {
             var last = mesh.shapes[hint];
-            if (!JBoundingBox.Disjoint(last.WorldBoundingBox, box) && TryTrigger(c, shape, mesh, last)) return;
+            if (!JBoundingBox.Disjoint(last.WorldBoundingBox, box) && Test(c, shape, mesh, last)) return;
         }
         var visit = new MeshVisit(this, c, shape, mesh);
         index.Any(box, hint, ref visit);
@@ -96,7 +98,7 @@ public sealed partial class PhysicsWorld
     {
         public bool Visit(int triangle)
         {
-            if (!world.TryTrigger(c, shape, mesh, mesh.shapes[triangle])) return false;
+            if (!world.Test(c, shape, mesh, mesh.shapes[triangle])) return false;
             shape.MeshHintId = mesh.id;
             shape.MeshHintTriangle = triangle;
             return true;
@@ -125,8 +127,17 @@ public sealed partial class PhysicsWorld
     {
         if (!LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) return false;
         // A mesh is many shapes: once one of them overlaps this step, the rest need no narrow phase.
-        if ((oc.shapes.Count > 1 || c.shapes.Count > 1) && triggerPairs.TryGetValue(Key(c, oc), out var seen) && seen.lastSeen == stepIndex) return true;
-        if (!PointInBox(shape, other) && !PointInBox(other, shape) && (ApartForCertain(shape, other) || !Overlaps(shape, other))) return false;
+        if ((oc.shapes.Count > 1 || c.shapes.Count > 1) && SeenThisStep(c, oc)) return true;
+        return Test(c, shape, oc, other);
+    }
+
+    private bool SeenThisStep(Collider c, Collider oc) => triggerPairs.TryGetValue(Key(c, oc), out var seen) && seen.lastSeen == stepIndex;
+
+    /// <summary>Whether the two shapes overlap (noting the pair if so), with the layers and earlier sightings already checked.</summary>
+    private bool Test(Collider c, ColliderShape shape, Collider oc, ColliderShape other)
+    {
+        if (ApartForCertain(shape, other)) return false;
+        if (!PointInBox(shape, other) && !PointInBox(other, shape) && !Overlaps(shape, other)) return false;
         Touch(triggerPairs, c, oc, out _);
         return true;
     }
