@@ -136,8 +136,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether the two shapes overlap (noting the pair if so), with the layers and earlier sightings already checked.</summary>
     private bool Test(Collider c, ColliderShape shape, Collider oc, ColliderShape other)
     {
-        if (ApartForCertain(shape, other)) return false;
-        if (!PointInBox(shape, other) && !PointInBox(other, shape) && !Overlaps(shape, other)) return false;
+        int settled = BoxTriangle(shape, other);
+        if (settled < 0 || (settled == 0 && ApartForCertain(shape, other))) return false;
+        if (settled == 0 && !PointInBox(shape, other) && !PointInBox(other, shape) && !Overlaps(shape, other)) return false;
         Touch(triggerPairs, c, oc, out _);
         return true;
     }
@@ -167,41 +168,6 @@ public sealed partial class PhysicsWorld
         shape.SupportMap(dir, out var far);
         local = ToBox(JVector.Transform(far, so) + sp, box, bo, bp);
         return MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z;
-    }
-
-    /// <summary>
-    /// True when <paramref name="shape"/> lies clear of the triangle <paramref name="triangle"/> by a margin, on one
-    /// side of its plane or, for a box, beyond one of its faces: apart for certain, so the narrow phase need not
-    /// say so. Beside a rock most triangles near a trigger are of this kind (their boxes meet it, they do not).
-    /// </summary>
-    private static bool ApartForCertain(ColliderShape shape, ColliderShape triangle)
-    {
-        if (triangle.OriginalShape is not MeshTriangle t) return false;
-        Pose(triangle, out var to, out var tp);
-        t.Corners(out var a, out var b, out var c);
-        a = JVector.Transform(JVector.Transform(a, triangle.Transformation) + triangle.Translation, to) + tp;
-        b = JVector.Transform(JVector.Transform(b, triangle.Transformation) + triangle.Translation, to) + tp;
-        c = JVector.Transform(JVector.Transform(c, triangle.Transformation) + triangle.Translation, to) + tp;
-        Pose(shape, out var so, out var sp);
-        var n = JVector.Cross(b - a, c - a);
-        float length = n.Length();
-        if (length > 1e-9f)
-        {
-            n *= 1f / length;
-            float plane = JVector.Dot(n, a);
-            shape.SupportMap(JVector.ConjugatedTransform(n, so), out var far);
-            if (JVector.Dot(n, JVector.Transform(far, so) + sp) < plane - InsideMargin) return true;
-            shape.SupportMap(JVector.ConjugatedTransform(-n, so), out far);
-            if (JVector.Dot(n, JVector.Transform(far, so) + sp) > plane + InsideMargin) return true;
-        }
-        if (shape.OriginalShape is not BoxShape box) return false;
-        var half = box.Size * 0.5f + new JVector(InsideMargin);
-        var la = ToBox(a, shape, so, sp);
-        var lb = ToBox(b, shape, so, sp);
-        var lc = ToBox(c, shape, so, sp);
-        var min = JVector.Min(JVector.Min(la, lb), lc);
-        var max = JVector.Max(JVector.Max(la, lb), lc);
-        return min.X > half.X || min.Y > half.Y || min.Z > half.Z || max.X < -half.X || max.Y < -half.Y || max.Z < -half.Z;
     }
 
     private static JVector ToBox(in JVector world, ColliderShape box, in JQuaternion orientation, in JVector position) =>
