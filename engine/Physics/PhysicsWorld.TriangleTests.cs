@@ -8,9 +8,10 @@ namespace Digsite.Engine;
 public sealed partial class PhysicsWorld
 {
     /// <summary>
-    /// True when <paramref name="shape"/> lies clear of the triangle <paramref name="triangle"/> by a margin, on one
-    /// side of its plane or, for a box, beyond one of its faces: apart for certain, so the narrow phase need not
-    /// say so. Beside a rock most triangles near a trigger are of this kind (their boxes meet it, they do not).
+    /// True when <paramref name="shape"/> lies clear of the triangle <paramref name="triangle"/> by a margin: a sphere
+    /// beyond its radius from the triangle's nearest point, another shape on one side of the triangle's plane or,
+    /// for a box, beyond one of its faces. Apart for certain, so the narrow phase need not say so: beside a rock
+    /// most triangles near a body are of this kind (their boxes meet its box, they do not meet it).
     /// </summary>
     private static bool ApartForCertain(ColliderShape shape, ColliderShape triangle)
     {
@@ -21,6 +22,13 @@ public sealed partial class PhysicsWorld
         b = JVector.Transform(JVector.Transform(b, triangle.Transformation) + triangle.Translation, to) + tp;
         c = JVector.Transform(JVector.Transform(c, triangle.Transformation) + triangle.Translation, to) + tp;
         Pose(shape, out var so, out var sp);
+        if (shape.OriginalShape is SphereShape sphere)
+        {
+            // A sphere is apart exactly when the triangle's nearest point lies beyond its radius.
+            var centre = JVector.Transform(shape.Translation, so) + sp;
+            float reach = sphere.Radius + InsideMargin;
+            return (Nearest(centre, a, b, c) - centre).LengthSquared() > reach * reach;
+        }
         var n = JVector.Cross(b - a, c - a);
         float length = n.Length();
         if (length > 1e-9f)
@@ -40,6 +48,30 @@ public sealed partial class PhysicsWorld
         var min = JVector.Min(JVector.Min(la, lb), lc);
         var max = JVector.Max(JVector.Max(la, lb), lc);
         return min.X > half.X || min.Y > half.Y || min.Z > half.Z || max.X < -half.X || max.Y < -half.Y || max.Z < -half.Z;
+    }
+
+    /// <summary>The point of the triangle abc nearest to <paramref name="p"/>, by the region of the triangle it faces.</summary>
+    private static JVector Nearest(in JVector p, in JVector a, in JVector b, in JVector c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var ap = p - a;
+        float d1 = JVector.Dot(ab, ap), d2 = JVector.Dot(ac, ap);
+        if (d1 <= 0 && d2 <= 0) return a;
+        var bp = p - b;
+        float d3 = JVector.Dot(ab, bp), d4 = JVector.Dot(ac, bp);
+        if (d3 >= 0 && d4 <= d3) return b;
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0 && d1 >= 0 && d3 <= 0) return a + ab * (d1 / (d1 - d3));
+        var cp = p - c;
+        float d5 = JVector.Dot(ab, cp), d6 = JVector.Dot(ac, cp);
+        if (d6 >= 0 && d5 <= d6) return c;
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0 && d2 >= 0 && d6 <= 0) return a + ac * (d2 / (d2 - d6));
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0) return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
+        float denominator = 1f / (va + vb + vc);
+        return a + ab * (vb * denominator) + ac * (vc * denominator);
     }
 
     /// <summary>
