@@ -148,11 +148,12 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (a is not ColliderShape sa || b is not ColliderShape sb) return JWorld.DefaultDynamicTreeFilter(a, b);
         var ja = sa.RigidBody;
         var jb = sb.RigidBody;
+        // Most pairs offered have no dynamic side (a walker beside a rock's triangles): that is asked first.
+        if (ja.MotionType != MotionType.Dynamic && jb.MotionType != MotionType.Dynamic) return false;
         if (ja == jb || sa.Collider.IsTrigger || sb.Collider.IsTrigger) return false;
         var ga = ja.Tag is RigidBody ra ? ra.group ?? ra : null;
         var gb = jb.Tag is RigidBody rb ? rb.group ?? rb : null;
         if (ga is null && gb is null) return false;   // two static shapes
-        if (ja.MotionType != MotionType.Dynamic && jb.MotionType != MotionType.Dynamic) return false;
         return ga != gb;
     }
 
