@@ -3,8 +3,8 @@ using Jitter2.LinearMath;
 
 namespace Digsite.Engine;
 
-// Shapes against a mesh's triangles, settled without the narrow phase where the answer is certain: beside a
-// rock a trigger's box meets the boxes of dozens of triangles, and most of them it does not touch.
+// Trigger tests settled without the narrow phase where the answer is certain, mostly shapes against a mesh's
+// triangles: beside a rock a trigger's box meets the boxes of dozens of triangles, and most of them it does not touch.
 public sealed partial class PhysicsWorld
 {
     /// <summary>
@@ -48,6 +48,18 @@ public sealed partial class PhysicsWorld
         var min = JVector.Min(JVector.Min(la, lb), lc);
         var max = JVector.Max(JVector.Max(la, lb), lc);
         return min.X > half.X || min.Y > half.Y || min.Z > half.Z || max.X < -half.X || max.Y < -half.Y || max.Z < -half.Z;
+    }
+
+    /// <summary>Two spheres (clods in a heap): -1 apart, 1 overlapping, by their centres' distance and the margin; 0 when not two spheres or too close to call.</summary>
+    private static int Spheres(ColliderShape x, ColliderShape y)
+    {
+        if (x.OriginalShape is not SphereShape a || y.OriginalShape is not SphereShape b) return 0;
+        Pose(x, out var xo, out var xp);
+        Pose(y, out var yo, out var yp);
+        float distance = (JVector.Transform(x.Translation, xo) + xp - (JVector.Transform(y.Translation, yo) + yp)).Length();
+        float reach = a.Radius + b.Radius;
+        if (distance > reach + InsideMargin) return -1;
+        return distance < reach - InsideMargin ? 1 : 0;
     }
 
     /// <summary>The point of the triangle abc nearest to <paramref name="p"/>, by the region of the triangle it faces.</summary>

@@ -137,6 +137,7 @@ public sealed partial class PhysicsWorld
     private bool Test(Collider c, ColliderShape shape, Collider oc, ColliderShape other)
     {
         int settled = BoxTriangle(shape, other);
+        if (settled == 0) settled = Spheres(shape, other);
         if (settled < 0 || (settled == 0 && ApartForCertain(shape, other))) return false;
         if (settled == 0 && !PointInBox(shape, other) && !PointInBox(other, shape) && !Overlaps(shape, other)) return false;
         Touch(triggerPairs, c, oc, out _);
