@@ -26,7 +26,7 @@ public abstract class Collider : Component
     internal readonly List<ColliderShape> shapes = new(1);
     internal Vector3 bakedScale;
     internal int poseVersion;
-    internal bool inGrid, bigTrigger;
+    internal bool inGrid, inSolids, bigCell;   // in the trigger grid, in the solid grid, too big for cells
     internal int queryStamp;
     internal Jitter2.LinearMath.JBoundingBox gridBox;
 

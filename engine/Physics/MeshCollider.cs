@@ -22,6 +22,9 @@ public sealed class MeshCollider : Collider
     private int[] builtTriangles = [];
     private bool[] moved = [];
 
+    /// <summary>Its triangles by place, for triggers that ask whether they meet it (static only).</summary>
+    internal TriangleIndex? triangleIndex;
+
     public Mesh? Mesh
     {
         get => mesh;
@@ -103,6 +106,13 @@ internal sealed class MeshTriangle(JVector[] corners, int a, int b, int c) : Rig
         ref var pc = ref corners[C];
         float da = JVector.Dot(pa, direction), db = JVector.Dot(pb, direction), dc = JVector.Dot(pc, direction);
         result = da >= db ? (da >= dc ? pa : pc) : (db >= dc ? pb : pc);
+    }
+
+    public void Corners(out JVector a, out JVector b, out JVector c)
+    {
+        a = corners[A];
+        b = corners[B];
+        c = corners[C];
     }
 
     public override void GetCenter(out JVector point) => point = (corners[A] + corners[B] + corners[C]) * (1f / 3f);

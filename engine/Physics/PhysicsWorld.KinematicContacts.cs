@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace Digsite.Engine;
@@ -10,6 +11,20 @@ namespace Digsite.Engine;
 // per touching triangle. Other static shapes keep Jitter2's rule (no report), which the game relies on.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Collects a tree query's hits: as a struct sink the tree adds each directly, where a list passed as a
+    /// collection costs an interface call per hit.</summary>
+    private readonly struct CandidateSink(List<IDynamicTreeProxy> into) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => into.Add(item);
+    }
+
+    private void QueryTree(in JBoundingBox box)
+    {
+        candidates.Clear();
+        var sink = new CandidateSink(candidates);
+        world.DynamicTree.Query(ref sink, box);
+    }
+
     /// <summary>Penetration beyond which the contact is refined with EPA; our shapes overlap by far less in a step.</summary>
     private const float EpaThreshold = 0.02f;
 
@@ -27,8 +42,11 @@ public sealed partial class PhysicsWorld
                 var shape = c.shapes[s];
                 var box = shape.WorldBoundingBox;
                 if (shape.EmptyMeshAt == solidsVersion && ColliderShape.Same(shape.EmptyMeshBox, box)) continue;
-                QueryTree(box);
+                // Away from every static mesh the tree is not asked. Near one it is, for its order: that decides
+                // which of two points close together is kept, and a rock's dent follows the points.
                 bool found = false;
+                if (NearStaticMesh(box)) QueryTree(box);
+                else candidates.Clear();
                 for (int k = 0; k < candidates.Count; k++)
                 {
                     if (candidates[k] is not ColliderShape other) continue;
@@ -44,10 +62,22 @@ public sealed partial class PhysicsWorld
             }
         }
         candidates.Clear();
+        solidHits.Clear();
+    }
+
+    /// <summary>Whether a static mesh's box (that of all its triangles) meets <paramref name="box"/>, switched off or not.</summary>
+    private bool NearStaticMesh(in JBoundingBox box)
+    {
+        solidGrid.Query(box, ++queryStamp, solidHits);
+        for (int k = 0; k < solidHits.Count; k++)
+            if (solidHits[k] is MeshCollider m && !JBoundingBox.Disjoint(box, m.gridBox)) return true;
+        return false;
     }
 
     private void TryKinematicContact(Collider c, ColliderShape shape, Collider oc, ColliderShape other)
     {
+        // Most triangles near a body beside a rock are not touched; the narrow phase would only say so.
+        if (ApartForCertain(shape, other)) return;
         var bc = shape.RigidBody;
         var bo = other.RigidBody;
         if (!NarrowPhase.MprEpa(shape, other, bc.Orientation, bo.Orientation, bc.Position, bo.Position,

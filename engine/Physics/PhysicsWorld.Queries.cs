@@ -50,8 +50,8 @@ public sealed partial class PhysicsWorld
     private void RaycastGrid(JVector origin, JVector dir, ref ColliderShape? best, ref float lambda, ref JVector normal)
     {
         int stamp = ++queryStamp;
-        foreach (var list in triggerCells.Values) RaycastList(list, stamp, origin, dir, ref best, ref lambda, ref normal);
-        RaycastList(bigTriggers, stamp, origin, dir, ref best, ref lambda, ref normal);
+        foreach (var list in triggerGrid.Cells.Values) RaycastList(list, stamp, origin, dir, ref best, ref lambda, ref normal);
+        RaycastList(triggerGrid.Big, stamp, origin, dir, ref best, ref lambda, ref normal);
     }
 
     private void RaycastList(List<Collider> list, int stamp, JVector origin, JVector dir, ref ColliderShape? best, ref float lambda, ref JVector normal)

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBodyShape> shapeScratch = new();
     private readonly List<Collider> colliderScratch = new();
     private bool groupsDirty;
+    private int groupPass;
     private int parkedOnBodies;
 
     internal void Add(Collider c)
@@ -97,6 +98,7 @@ public sealed partial class PhysicsWorld
         world.Remove(b.jb);
         b.jb = null;
         b.dormant = false;
+        drivenDirty = true;
         b.liveColliders = 0;
         bodies.Remove(b);
         groupsDirty = true;
@@ -176,6 +178,7 @@ public sealed partial class PhysicsWorld
         int at = bodies.Count;
         while (at > 0 && bodies[at - 1].depth > b.depth) at--;
         bodies.Insert(at, b);
+        drivenDirty = true;
         groupsDirty = true;   // settled once the whole batch of bodies is in
         jointsDirty = true;
         // Colliders already in the world below this body now ride on it.
@@ -201,6 +204,7 @@ public sealed partial class PhysicsWorld
     {
         groupsDirty = false;
         bool regroup = false;
+        int pass = ++groupPass;
         foreach (var b in bodies)
         {
             var was = b.group;
@@ -208,8 +212,16 @@ public sealed partial class PhysicsWorld
             for (var o = b.SceneObject.Parent; o is not null; o = o.Parent)
             {
                 var rb = o.GetComponent<RigidBody>();
-                if (rb is not null && rb.jb is not null) b.group = rb;
+                if (rb is null || rb.jb is null) continue;
+                // Parents come first in the list: the nearest body above, already settled, has the top-most one.
+                if (rb.groupPass == pass)
+                {
+                    b.group = rb.group;
+                    break;
+                }
+                b.group = rb;
             }
+            b.groupPass = pass;
             if (was is not null && was != b.group && b.colliders.Count > 0) regroup = true;
         }
         // The tree judged its pairs by the old groups (a body switched on or off above others in one
@@ -228,6 +240,7 @@ public sealed partial class PhysicsWorld
         if (c.registered && c.body == b && c is MeshCollider mc && c.Transform.LossyScale == c.bakedScale && mc.Refit(c.bakedScale, world.DynamicTree))
         {
             c.shapeDirty = false;
+            if (c.staticBody is not null) SolidPlace(c);
             return;
         }
         if (c.parked && c.body == b && !c.shapeDirty && c.Transform.LossyScale == c.bakedScale)
@@ -268,7 +281,7 @@ public sealed partial class PhysicsWorld
             sb.Orientation = Conv.J(t.Rotation);
             foreach (var s in shapeScratch) AddShape(c, sb, s, Conv.J(center), JMatrix.Identity);
             c.staticBody = sb;
-            if (c.IsTrigger) GridInsert(c);
+            SolidPlace(c);
             c.poseListener ??= PoseListener(c);
             t.PoseChanged += c.poseListener;
         }
@@ -322,7 +335,7 @@ public sealed partial class PhysicsWorld
         }
         if (c.staticBody is not null)
         {
-            GridRemove(c);
+            SolidRemove(c);
             world.Remove(c.staticBody);
             c.staticBody = null;
             if (c.poseListener is not null) c.Transform.PoseChanged -= c.poseListener;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace Digsite.Engine;
@@ -33,6 +32,7 @@ public sealed partial class PhysicsWorld
                 solidsVersion++;
                 sb.Position = Conv.J(p);
                 sb.Orientation = Conv.J(t.Rotation);
+                SolidPlace(c);
             }
             else
             {
@@ -53,21 +53,36 @@ public sealed partial class PhysicsWorld
     /// <summary>How far a body just switched to dynamic may have been moved and still be driven there instead of teleported.</summary>
     private const float ReleaseDrive = 0.3f;
 
+    // The bodies that are not dormant, in the order of the list of all: a level's hundreds of dormant bones
+    // are not walked twice in every step to be passed over. Rebuilt after a body comes, goes, sleeps or wakes.
+    private readonly List<RigidBody> driven = new();
+    private bool drivenDirty;
+
+    private void RefreshDriven()
+    {
+        if (!drivenDirty) return;
+        drivenDirty = false;
+        driven.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+            if (!bodies[i].dormant) driven.Add(bodies[i]);
+    }
+
     private void SyncBodies(float dt)
     {
         // The poses of this moment are the ones a dormant body starts from if it wakes before the next step.
         stepClock.Stamp++;
-        for (int i = 0; i < bodies.Count; i++)
+        RefreshDriven();
+        for (int i = 0; i < driven.Count; i++)
         {
-            var b = bodies[i];
-            var jb = b.jb!;
-            var t = b.Transform;
+            var b = driven[i];
             if (b.IsKinematic && b.liveColliders == 0)
             {
                 // Its pose is not read here: woken, it works out the one of this step (Transform.PoseAtStep).
                 if (!b.dormant) Sleep(b);
                 continue;
             }
+            var jb = b.jb!;
+            var t = b.Transform;
             if (t.Version != b.lastVersion)
             {
                 b.lastVersion = t.Version;
@@ -108,10 +123,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A kinematic body with nothing to push stops following its transform and sleeps (see <see cref="RigidBody.dormant"/>).</summary>
-    private static void Sleep(RigidBody b)
+    private void Sleep(RigidBody b)
     {
         var jb = b.jb!;
         b.dormant = true;
+        drivenDirty = true;
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
         jb.SetActivationState(false);
@@ -126,6 +142,7 @@ public sealed partial class PhysicsWorld
     {
         if (!b.dormant || b.jb is not { } jb) return;
         b.dormant = false;
+        drivenDirty = true;
         // Where a driven body would have been sent in the last step; a move since then is driven in the next.
         bool moved = b.Transform.PoseAtStep(out b.targetPosition, out b.targetRotation);
         b.lastVersion = moved ? int.MinValue : b.Transform.Version;
@@ -231,16 +248,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Dynamic bodies write their pose, parents before children so a ragdoll's bones land where the simulation put them.</summary>
     private void WriteBack()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        // A dormant body is kinematic: the list of the others holds every dynamic one.
+        RefreshDriven();
+        for (int i = 0; i < driven.Count; i++)
         {
-            var b = bodies[i];
+            var b = driven[i];
             if (b.IsKinematic || !b.jb!.IsActive) continue;
             Place(b.Transform, Conv.V(b.jb.Position), Conv.Q(b.jb.Orientation));
         }
         // Writing a parent touched its children's versions: none of this is a move by code.
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < driven.Count; i++)
         {
-            var b = bodies[i];
+            var b = driven[i];
             if (!b.IsKinematic) b.lastVersion = b.Transform.Version;
         }
     }
@@ -261,76 +280,6 @@ public sealed partial class PhysicsWorld
         }
         var inv = Quaternion.Conjugate(parent.Rotation);
         t.SetLocalPositionAndRotation(Vector3.Transform(position - parent.Position, inv), inv * rotation);
-    }
-
-    // ---- joints ----
-
-    private bool jointsDirty;
-
-    /// <summary>A body switched kinematic or dynamic, or joints or bodies came or went: the joints' states are checked at the next step.</summary>
-    internal void JointsChanged() => jointsDirty = true;
-
-    private void UpdateJoints()
-    {
-        // Nothing else switches a joint: a level's hundreds of living rigs' joints are not walked every step.
-        if (!jointsDirty) return;
-        jointsDirty = false;
-        for (int i = 0; i < joints.Count; i++)
-        {
-            var j = joints[i];
-            var own = j.ownBody;
-            var other = j.ConnectedBody;
-            if (own?.jb is null || other?.jb is null) continue;
-            // Built once both bodies exist, so the death step only switches it on.
-            if (j.socket is null) Create(j);
-            bool hold = j.IsActiveAndEnabled && !own.IsKinematic && !other.IsKinematic;
-            if (hold && !j.socket!.IsEnabled) Hold(j);
-            else if (!hold && j.socket!.IsEnabled) Switch(j, false);
-        }
-    }
-
-    private void Create(RagdollJoint j)
-    {
-        var own = j.ownBody!.jb!;
-        var other = j.ConnectedBody!.jb!;
-        j.socket = world.CreateConstraint<BallSocket>(other, own);
-        j.cone = world.CreateConstraint<ConeLimit>(other, own);
-        j.twist = world.CreateConstraint<TwistAngle>(other, own);
-        Initialize(j);
-        Switch(j, false);
-    }
-
-    /// <summary>The pose of this moment becomes the joint's rest pose: bones animated while alive fall from where they are.</summary>
-    private static void Initialize(RagdollJoint j)
-    {
-        var anchor = Conv.J(j.Transform.TransformPoint(j.Anchor));
-        var axis = Conv.J(Vector3.Normalize(j.Transform.TransformDirection(j.Axis)));
-        j.socket!.Initialize(anchor);
-        j.cone!.Initialize(axis, AngularLimit.FromDegree(0f, j.SwingLimit));
-        j.twist!.Initialize(axis, axis, AngularLimit.FromDegree(j.TwistMin, j.TwistMax));
-    }
-
-    private static void Hold(RagdollJoint j)
-    {
-        Initialize(j);
-        Switch(j, true);
-    }
-
-    private static void Switch(RagdollJoint j, bool on)
-    {
-        j.socket!.IsEnabled = on;
-        j.cone!.IsEnabled = on;
-        j.twist!.IsEnabled = on;
-    }
-
-    private void Release(RagdollJoint j)
-    {
-        if (j.socket is not null && j.socket.IsValid) world.Remove(j.socket);
-        if (j.cone is not null && j.cone.IsValid) world.Remove(j.cone);
-        if (j.twist is not null && j.twist.IsValid) world.Remove(j.twist);
-        j.socket = null;
-        j.cone = null;
-        j.twist = null;
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;

@@ -1,6 +1,5 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace Digsite.Engine;
@@ -8,23 +7,12 @@ namespace Digsite.Engine;
 // Trigger overlaps: which colliders meet this step, found through Jitter2's tree and the grid of static triggers.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Collects a tree query's hits: as a struct sink the tree adds each directly, where a list passed as a
-    /// collection costs an interface call per hit.</summary>
-    private readonly struct CandidateSink(List<IDynamicTreeProxy> into) : ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy item) => into.Add(item);
-    }
-
-    private void QueryTree(in JBoundingBox box)
-    {
-        candidates.Clear();
-        var sink = new CandidateSink(candidates);
-        world.DynamicTree.Query(ref sink, box);
-    }
-
     /// <summary>
-    /// Triggers on bodies query Jitter2's tree for everything around them; plain colliders on bodies look up
-    /// only the static triggers near them in the grid. Pairs of two static colliders never meet.
+    /// Triggers on bodies look for the colliders on other bodies (a few dozen, each box tested), the static
+    /// solids in their grid and the static triggers in theirs; plain colliders on bodies look up only the
+    /// static triggers near them. Pairs of two static colliders never meet. Jitter2's tree is not asked: it
+    /// would hand over a rock's triangles one by one, and a trigger beside one meets hundreds. What is found
+    /// is the same: every shape whose box meets the trigger's box.
     /// </summary>
     private void DetectTriggers()
     {
@@ -37,28 +25,84 @@ public sealed partial class PhysicsWorld
                 var box = shape.WorldBoundingBox;
                 if (c.IsTrigger)
                 {
-                    QueryTree(box);
-                    // The tree gives a mesh's triangles one after another: once the mesh is met, the rest of
-                    // them are passed over here without a look-up each (a rock beside the player has hundreds).
-                    Collider? met = null;
-                    for (int k = 0; k < candidates.Count; k++)
-                    {
-                        if (candidates[k] is not ColliderShape other) continue;
-                        var oc = other.Collider;
-                        if (oc == met || oc == c || !oc.registered) continue;
-                        // Two triggers on bodies both query: the lower id handles the pair.
-                        if (oc.body is { } ob && (ob.group == c.body!.group || (oc.IsTrigger && oc.id < c.id))) continue;
-                        if (TryTrigger(c, shape, oc, other)) met = oc;
-                    }
-                    // Static triggers are not in the tree; the grid has them.
-                    QueryGrid(c, shape, box);
+                    MeetBodies(c, shape, box);
+                    MeetSolids(c, shape, box);
                 }
-                else QueryGrid(c, shape, box);
+                // Static triggers are not in the tree; the grid has them.
+                QueryGrid(c, shape, box);
             }
         }
-        candidates.Clear();
         gridHits.Clear();
+        solidHits.Clear();
         Collect(triggerPairs, trigger: true);
+    }
+
+    private void MeetBodies(Collider c, ColliderShape shape, in JBoundingBox box)
+    {
+        var group = c.body!.group;
+        for (int k = 0; k < bodyColliders.Count; k++)
+        {
+            var oc = bodyColliders[k];
+            // Two triggers on bodies both look: the lower id handles the pair.
+            if (oc.body!.group == group || (oc.IsTrigger && oc.id < c.id)) continue;
+            for (int n = 0; n < oc.shapes.Count; n++)
+            {
+                var other = oc.shapes[n];
+                if (!JBoundingBox.Disjoint(other.WorldBoundingBox, box) && TryTrigger(c, shape, oc, other)) break;
+            }
+        }
+    }
+
+    private void MeetSolids(Collider c, ColliderShape shape, in JBoundingBox box)
+    {
+        solidGrid.Query(box, ++queryStamp, solidHits);
+        for (int k = 0; k < solidHits.Count; k++)
+        {
+            var oc = solidHits[k];
+            if (!oc.registered || JBoundingBox.Disjoint(box, oc.gridBox) || !LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) continue;
+            if (oc is MeshCollider mesh && oc.shapes.Count > 1)
+            {
+                MeetMesh(c, shape, mesh, box);
+                continue;
+            }
+            for (int n = 0; n < oc.shapes.Count; n++)
+            {
+                var other = oc.shapes[n];
+                if (!JBoundingBox.Disjoint(other.WorldBoundingBox, box) && TryTrigger(c, shape, oc, other)) break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether the trigger meets a static mesh: the triangle that met it last time first (a trigger resting
+    /// against a rock meets the same one step after step), then those in the index's cells around the box
+    /// until one meets it.
+    /// </summary>
+    private void MeetMesh(Collider c, ColliderShape shape, MeshCollider mesh, in JBoundingBox box)
+    {
+        // The layers were checked by the caller; an earlier shape of the trigger may have met the mesh already.
+        if (SeenThisStep(c, mesh)) return;
+        var index = mesh.triangleIndex ??= new TriangleIndex();
+        index.Prepare(mesh.shapes, mesh.gridBox);
+        int hint = shape.MeshHintId == mesh.id ? shape.MeshHintTriangle : -1;
+        if ((uint)hint < (uint)mesh.shapes.Count)
+        {
+            var last = mesh.shapes[hint];
+            if (!JBoundingBox.Disjoint(last.WorldBoundingBox, box) && Test(c, shape, mesh, last)) return;
+        }
+        var visit = new MeshVisit(this, c, shape, mesh);
+        index.Any(box, hint, ref visit);
+    }
+
+    private readonly struct MeshVisit(PhysicsWorld world, Collider c, ColliderShape shape, MeshCollider mesh) : ITriangleVisitor
+    {
+        public bool Visit(int triangle)
+        {
+            if (!world.Test(c, shape, mesh, mesh.shapes[triangle])) return false;
+            shape.MeshHintId = mesh.id;
+            shape.MeshHintTriangle = triangle;
+            return true;
+        }
     }
 
     private void QueryGrid(Collider c, ColliderShape shape, in JBoundingBox box)
@@ -83,8 +127,19 @@ public sealed partial class PhysicsWorld
     {
         if (!LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) return false;
         // A mesh is many shapes: once one of them overlaps this step, the rest need no narrow phase.
-        if ((oc.shapes.Count > 1 || c.shapes.Count > 1) && triggerPairs.TryGetValue(Key(c, oc), out var seen) && seen.lastSeen == stepIndex) return true;
-        if (!PointInBox(shape, other) && !PointInBox(other, shape) && !Overlaps(shape, other)) return false;
+        if ((oc.shapes.Count > 1 || c.shapes.Count > 1) && SeenThisStep(c, oc)) return true;
+        return Test(c, shape, oc, other);
+    }
+
+    private bool SeenThisStep(Collider c, Collider oc) => triggerPairs.TryGetValue(Key(c, oc), out var seen) && seen.lastSeen == stepIndex;
+
+    /// <summary>Whether the two shapes overlap (noting the pair if so), with the layers and earlier sightings already checked.</summary>
+    private bool Test(Collider c, ColliderShape shape, Collider oc, ColliderShape other)
+    {
+        int settled = BoxTriangle(shape, other);
+        if (settled == 0) settled = Spheres(shape, other);
+        if (settled < 0 || (settled == 0 && ApartForCertain(shape, other))) return false;
+        if (settled == 0 && !PointInBox(shape, other) && !PointInBox(other, shape) && !Overlaps(shape, other)) return false;
         Touch(triggerPairs, c, oc, out _);
         return true;
     }

@@ -149,11 +149,12 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (a is not ColliderShape sa || b is not ColliderShape sb) return JWorld.DefaultDynamicTreeFilter(a, b);
         var ja = sa.RigidBody;
         var jb = sb.RigidBody;
+        // Most pairs offered have no dynamic side (a walker beside a rock's triangles): that is asked first.
+        if (ja.MotionType != MotionType.Dynamic && jb.MotionType != MotionType.Dynamic) return false;
         if (ja == jb || sa.Collider.IsTrigger || sb.Collider.IsTrigger) return false;
         var ga = ja.Tag is RigidBody ra ? ra.group ?? ra : null;
         var gb = jb.Tag is RigidBody rb ? rb.group ?? rb : null;
         if (ga is null && gb is null) return false;   // two static shapes
-        if (ja.MotionType != MotionType.Dynamic && jb.MotionType != MotionType.Dynamic) return false;
         return ga != gb;
     }
 
@@ -186,6 +187,10 @@ internal sealed class ColliderShape : TransformedShape
     // body among unchanged statics (a warrior at its post) finds nothing again without asking.
     public JBoundingBox EmptyGridBox, EmptyMeshBox;
     public int EmptyGridAt = -1, EmptyMeshAt = -1;
+
+    // The static mesh this shape (a trigger) last met, by collider id (a reference would keep a broken rock
+    // alive), and the triangle it met it by: tried first next time.
+    public int MeshHintId, MeshHintTriangle;
 
     public static bool Same(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X == b.Min.X && a.Min.Y == b.Min.Y && a.Min.Z == b.Min.Z && a.Max.X == b.Max.X && a.Max.Y == b.Max.Y && a.Max.Z == b.Max.Z;

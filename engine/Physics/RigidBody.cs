@@ -26,6 +26,7 @@ public sealed class RigidBody : Component
     internal int lastVersion = int.MinValue;
     internal int depth;
     internal RigidBody group = null!;
+    internal int groupPass;
     internal Vector3 targetPosition;
     internal Quaternion targetRotation = Quaternion.Identity;
     internal Vector3 pendingForce, pendingImpulse;

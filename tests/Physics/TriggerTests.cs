@@ -246,6 +246,24 @@ public class StaticTriggerTests
         Assert.Equal(1, rec.Count("enter:Crate"));
         Assert.Equal(1, rec.Count("leave:Crate"));
     }
+
+    /// <summary>Two spheres (clods) meet by their centres' distance against their radii, a centimetre either side.</summary>
+    [Theory]
+    [InlineData(0.84f, true)]
+    [InlineData(0.86f, false)]
+    public void Two_sphere_triggers_on_bodies_meet_when_closer_than_their_radii(float distance, bool meet)
+    {
+        var s = new Scene();
+        var a = s.CreateObject("A", Vector3.Zero);
+        a.AddComponent<RigidBody>(b => b.IsKinematic = true);
+        a.AddComponent<SphereCollider>(c => { c.Radius = 0.35f; c.IsTrigger = true; });
+        var rec = a.AddComponent<Recorder>();
+        var b = s.CreateObject("B", Vector3.Normalize(new Vector3(1, 2, 2)) * distance);
+        b.AddComponent<RigidBody>(r => r.IsKinematic = true);
+        b.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; c.Center = Vector3.Zero; });
+        s.Steps(2);
+        Assert.Equal(meet ? ["enter:B", "stay:B", "stay:B"] : [], rec.Log);
+    }
 }
 
 public class SleepingBodyTests
