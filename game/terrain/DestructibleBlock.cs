@@ -20,8 +20,10 @@ public sealed partial class DestructibleBlock : Component
 
     private MeshRenderer? meshRenderer;
 
-    // The terrain drawing this block's mesh in one of its chunks, told when the mesh is rebuilt.
+    // The terrain holding this block at index, told when the polygons change; and the chunk drawing its
+    // mesh, told when the mesh is rebuilt.
     internal DestructibleTerrain? terrain;
+    internal int index = -1;
     internal int chunk = -1;
 
     /// <summary>Everything besides the polygons that the mesh of the last rebuild depends on.</summary>
@@ -59,6 +61,7 @@ public sealed partial class DestructibleBlock : Component
         Simplify(work, inPolygons);
         Rebuild(work, new BuildSettings(work.edges.lower, work.edges.upper, width, height, depth));
         simplifiedAt = work.edges.epsilon;
+        PublishGround();
     }
 
     /// <summary>
@@ -78,7 +81,11 @@ public sealed partial class DestructibleBlock : Component
         else Rebuild(work, settings);
         simplifiedAt = work.edges.epsilon;
         cutByShape = shape;
+        PublishGround();
     }
+
+    private void PublishGround() =>
+        terrain?.GroundChanged(index, new DestructibleTerrain.BlockGround { any = Polygons.Count > 0, bounds = groundBounds, cutBy = cutByShape });
 
     /// <summary>
     /// True when the polygons were simplified with the current tolerance and the mesh built for the current
@@ -89,9 +96,6 @@ public sealed partial class DestructibleBlock : Component
         var edges = BlockSimplification.CurrentEdges;
         return edges.epsilon == simplifiedAt && built == new BuildSettings(edges.lower, edges.upper, width, height, depth);
     }
-
-    /// <summary>True when clip shape <paramref name="shape"/> left the block as it is: the same shape again takes nothing more.</summary>
-    internal bool LastCutBy(long shape) => shape != 0 && shape == cutByShape;
 
     /// <summary>Drops surplus wall colliders and hands each remaining one its chain.</summary>
     public void UpdateColliders(List<List<Vector2>> edgesList)

@@ -16,6 +16,13 @@ public sealed partial class DestructibleTerrain
     private long shapeNumber;
     private ShapeOutline outline;
 
+    // The last shape as the clipper's own edge data, made on its first difference and handed to every
+    // block's difference after it: the clipper would otherwise build the same edges again for each block.
+    // It goes in after the subject, where AddClip would put it, so the clipper sees the same input in the same order.
+    private readonly ReuseableDataContainer64 shapeEdges = new();
+    private readonly Paths64 shapePaths = new(1);
+    private long shapeEdgesOf;
+
     /// <summary>
     /// Subtracts <paramref name="clip"/> from every block under its bounds that passes its overlap test,
     /// then rebuilds those blocks. A block whose ground the shape does not reach (dug away already, or the
@@ -58,21 +65,20 @@ public sealed partial class DestructibleTerrain
             {
                 var centre = new Vector2((x + 0.5f) * blockSize, (y + 0.5f) * blockSize);
                 if (!clip.CheckBlockOverlapping(centre, blockSize)) continue;
-                var block = blocks[x + resolutionX * y];
+                int index = x + resolutionX * y;
+                var g = ground[index];
                 // Nothing left to cut, and the difference would come out empty again.
-                if (block.Polygons.Count == 0) continue;
+                if (!g.any) continue;
                 UpdateBlockBounds(x, y);
-                if (block.UpToDate(width, height, depth))
-                {
-                    // Ground the same shape has just cut holds nothing more for it. Cutting it again would only
-                    // let the clipper's rounded crossings shave a new sliver along the outline on every step.
-                    if (block.LastCutBy(shape)) continue;
-                    // A shape clear of the block's ground takes nothing from it.
-                    if (outline.Misses(vertices, block.groundBounds)) continue;
-                }
+                var block = blocks[index];
+                // Ground the same shape has just cut holds nothing more for it. Cutting it again would only
+                // let the clipper's rounded crossings shave a new sliver along the outline on every step.
+                // A shape clear of the block's ground takes nothing from it. Either holds only while the
+                // polygons and mesh are as a rebuild now would leave them.
+                if ((g.cutBy == shape || outline.Misses(vertices, g.bounds)) && block.UpToDate(width, height, depth)) continue;
                 double before = Clipper.Area(block.Polygons);
                 // A failed difference leaves an empty result; rebuilding from it would wipe the block.
-                if (!Subtract(block.Polygons, vertices)) continue;
+                if (!Subtract(block.Polygons, shape)) continue;
                 removed += before - Clipper.Area(clipResult);
                 block.UpdateGeometryIfChanged(clipResult, width, height, depth, shape);
             }
@@ -81,11 +87,20 @@ public sealed partial class DestructibleTerrain
         return (float)Math.Max(0, removed / unitArea);
     }
 
-    private bool Subtract(Paths64 subject, Path64 shape)
+    /// <summary>The difference of <paramref name="subject"/> and the shape numbered <paramref name="shape"/> (the last one numbered) into <see cref="clipResult"/>.</summary>
+    private bool Subtract(Paths64 subject, long shape)
     {
+        if (shapeEdgesOf != shape)
+        {
+            shapeEdges.Clear();
+            shapePaths.Clear();
+            shapePaths.Add(lastShape);
+            shapeEdges.AddPaths(shapePaths, PathType.Clip, false);
+            shapeEdgesOf = shape;
+        }
         clipper.Clear();
         clipper.AddSubject(subject);
-        clipper.AddClip(shape);
+        clipper.AddReuseableData(shapeEdges);
         clipResult.Clear();
         return clipper.Execute(ClipType.Difference, FillRule.NonZero, clipResult);
     }

@@ -63,6 +63,7 @@ public sealed partial class DestructibleTerrain : Component
     public void Initialize()
     {
         blocks = new DestructibleBlock[resolutionX * resolutionY];
+        ground = new BlockGround[blocks.Length];
         long s = blockSizeScaled;
         for (int x = 0; x < resolutionX; x++)
         {
@@ -79,6 +80,8 @@ public sealed partial class DestructibleTerrain : Component
                 var list = new Paths64(1) { square };
                 var block = CreateBlock();
                 blocks[x + resolutionX * y] = block;
+                block.terrain = this;
+                block.index = x + resolutionX * y;
                 UpdateBlockBounds(x, y);
                 block.UpdateGeometryWithMoreVertices(list, width, height, depth);
             }

@@ -62,6 +62,39 @@ public class UnchangedBlockTests
         Assert.Equal(versions, Versions(terrain));
     }
 
+    /// <summary>
+    /// Ground given back to blocks from outside the dig (a dug-out block and a cut one made whole again) is
+    /// ground the same circle has not cut: the next dig with it must take it again, as the first did.
+    /// </summary>
+    [Fact]
+    public void Ground_given_back_is_cut_again_by_the_same_circle()
+    {
+        var scene = new Scene();
+        var terrain = MakeTerrain(scene, epsilonPercent: 1f);
+        var tool = scene.CreateObject("DigTool").AddComponent<RuntimeCircleClipper>();
+        tool.terrain = terrain;
+        Cut(terrain, tool, new Vector2(5f, 5f), 3f, 30);
+        var dug = Outlines(terrain);
+        int inside = 4 + 10 * 4, edge = 6 + 10 * 5;
+        Assert.Empty(terrain.blocks[inside].Polygons);
+        Assert.NotEmpty(terrain.blocks[edge].Polygons);
+
+        foreach (int i in new[] { inside, edge })
+        {
+            long s = terrain.blockSizeScaled;
+            int x = i % 10, y = i / 10;
+            var square = new Paths64 { new Path64 { new(x * s, (y + 1) * s), new(x * s, y * s), new((x + 1) * s, y * s), new((x + 1) * s, (y + 1) * s) } };
+            terrain.UpdateBlockBounds(x, y);
+            terrain.blocks[i].UpdateGeometryWithMoreVertices(square, terrain.width, terrain.height, terrain.depth);
+        }
+        double restored = TotalArea(terrain);
+        float removed = terrain.ExecuteClip(tool);
+
+        Assert.Equal(dug, Outlines(terrain));
+        Assert.Equal(restored - TotalArea(terrain), removed, 3);
+        Assert.True(removed > 1f, $"removed {removed}: the dug-out block alone holds 1");
+    }
+
     [Fact]
     public void A_star_that_winds_round_twice_still_cuts_the_ground_in_its_points()
     {
