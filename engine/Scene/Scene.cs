@@ -287,11 +287,14 @@ public sealed partial class Scene
         for (int i = 0; i < frames; i++) Frame(frameTime);
     }
 
+    /// <summary>How many frames <see cref="RunSeconds"/> runs for <paramref name="seconds"/>.</summary>
+    public static int FramesIn(float seconds, float frameTime) => (int)MathF.Ceiling(seconds / frameTime - 1e-4f);
+
     /// <summary>Runs frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of game time have passed,
     /// calling <paramref name="afterFrame"/> (measurements, recordings) after each.</summary>
     public void RunSeconds(float seconds, float frameTime = 1f / 60f, Action<Scene>? afterFrame = null)
     {
-        int frames = (int)MathF.Ceiling(seconds / frameTime - 1e-4f);
+        int frames = FramesIn(seconds, frameTime);
         for (int i = 0; i < frames; i++)
         {
             Frame(frameTime);
