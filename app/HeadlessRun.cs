@@ -23,6 +23,7 @@ public static partial class HeadlessRun
     public static int Run(AppOptions options, TextWriter output)
     {
         var scene = SceneSetup.Create(options);
+        scene.Drawn = false;
         var log = MilestoneLog.For(scene);
         log.Added += m => output.WriteLine(m.ToString());
         // Nobody moves a mouse here: taps written into the input model reach the buttons through this.
@@ -61,6 +62,9 @@ public static partial class HeadlessRun
         return 0;
     }
 
+    /// <summary>Frames at the end of a game played ahead that run drawn: more than one physics step's worth.</summary>
+    private const int DrawnLead = 6;
+
     /// <summary>
     /// Builds the game and plays its first <see cref="AppOptions.StartAt"/> seconds as a headless run does,
     /// the bot's taps reaching the UI the same way, so the window can take it over from there.
@@ -70,7 +74,15 @@ public static partial class HeadlessRun
         var scene = SceneSetup.Create(options);
         scene.Input.ScreenSize = VirtualWindow;
         var pointer = options.Autoplay ? new ScenePointer(new UIRenderer(new FontCache(FontCache.DefaultPath)), VirtualWindow) : null;
-        if (options.StartAt > 0) scene.RunSeconds(options.StartAt, FrameTime, s => pointer?.Update(s));
+        // Undrawn until the last frames, whose steps leave the picture as a window that played them would have.
+        int frames = Scene.FramesIn(options.StartAt, FrameTime), played = 0;
+        scene.Drawn = frames <= DrawnLead;
+        if (options.StartAt > 0) scene.RunSeconds(options.StartAt, FrameTime, s =>
+        {
+            pointer?.Update(s);
+            if (++played == frames - DrawnLead) s.Drawn = true;
+        });
+        scene.Drawn = true;
         return scene;
     }
 

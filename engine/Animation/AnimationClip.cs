@@ -54,7 +54,9 @@ public sealed class AnimationClip
     internal List<BoneTrack> TrackList => tracks;
 
     /// <summary>Events ordered by time (stable for equal times).</summary>
-    public IReadOnlyList<AnimationEvent> Events => sortedEvents ??= SortEvents();
+    public IReadOnlyList<AnimationEvent> Events => SortedEvents;
+
+    internal AnimationEvent[] SortedEvents => sortedEvents ??= SortEvents();
 
     /// <summary>Keys of the local rotation of <paramref name="bone"/>, as Euler degrees (z, then x, then y).</summary>
     public AnimationClip Rotate(string bone, params (float time, Vector3 euler)[] keys)

@@ -23,16 +23,16 @@ public sealed partial class Animator
     {
         if (to < from || (to == from && !inclusive)) return;
         if (li > 0 && layerWeights[li] <= 0f) return;
-        var clip = EventClip(li, controller!.Layers[li].States[si]);
+        var clip = EventClip(li, controller!.layers[li].states[si]);
         if (clip is null) return;
-        var events = clip.Events;
-        if (events.Count == 0) return;
+        var events = clip.SortedEvents;
+        if (events.Length == 0) return;
         int gen = generation;
         float length = clip.Length;
 
         if (!clip.Loop)
         {
-            for (int i = 0; i < events.Count; i++)
+            for (int i = 0; i < events.Length; i++)
             {
                 double e = events[i].Time / length;
                 if (InWindow(e, from, to, inclusive)) { Dispatch(clip, events[i]); if (Stopped(li, gen)) return; }
@@ -41,7 +41,7 @@ public sealed partial class Animator
         }
         for (double pass = Math.Max(0, Math.Floor(from)); pass <= Math.Floor(to); pass++)
         {
-            for (int i = 0; i < events.Count; i++)
+            for (int i = 0; i < events.Length; i++)
             {
                 double e = pass + events[i].Time / length;
                 if (InWindow(e, from, to, inclusive)) { Dispatch(clip, events[i]); if (Stopped(li, gen)) return; }
@@ -61,7 +61,7 @@ public sealed partial class Animator
             case ClipMotion cm: return cm.Clip;
             case BlendTree1D tree:
                 tree.Weights(floats[treeParameter[li][state.Index]], out int a, out int b, out float wb);
-                return tree.Clips[wb > 0.5f ? b : a];
+                return tree.clips[wb > 0.5f ? b : a];
             default: return null;
         }
     }

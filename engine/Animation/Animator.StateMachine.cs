@@ -56,8 +56,8 @@ public sealed partial class Animator
 
     private void UpdateLayer(int li, float dt)
     {
-        var def = controller!.Layers[li];
-        if (def.States.Count == 0) return;
+        var def = controller!.layers[li];
+        if (def.states.Count == 0) return;
         ref var L = ref layers[li];
         int gen = generation;
 
@@ -67,7 +67,7 @@ public sealed partial class Animator
             return;
         }
 
-        var current = def.States[L.Current];
+        var current = def.states[L.Current];
         double dn = dt * current.Speed / StateLength(li, current);
         if (PickTransition(def, current, L.Time, dn, !L.Entered, out var chosen, out double at))
         {
@@ -83,7 +83,7 @@ public sealed partial class Animator
                 L2.Time = 0;
                 L2.Entered = false;
                 float rest = dt - before;
-                var target = def.States[L2.Current];
+                var target = def.states[L2.Current];
                 AdvanceCurrent(li, rest, rest * target.Speed / StateLength(li, target));
             }
             else
@@ -112,11 +112,11 @@ public sealed partial class Animator
 
     private void AdvanceFade(int li, float dt)
     {
-        var def = controller!.Layers[li];
+        var def = controller!.layers[li];
         int gen = generation;
         ref var L = ref layers[li];
-        var cur = def.States[L.Current];
-        var next = def.States[L.Next];
+        var cur = def.states[L.Current];
+        var next = def.states[L.Next];
         double from = L.Time, nextFrom = L.NextTime;
         bool inclusive = !L.Entered, nextInclusive = !L.NextEntered;
         L.Time += dt * cur.Speed / StateLength(li, cur);
@@ -148,14 +148,14 @@ public sealed partial class Animator
     private bool PickTransition(AnimatorLayer def, AnimatorState current, double from, double dn, bool inclusive,
         out AnimatorTransition? chosen, out double at)
     {
-        var any = def.AnyState.Transitions;
+        var any = def.AnyState.transitions;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (t.Target == current && !t.CanTransitionToSelf) continue;
             if (Fires(t, current, from, dn, inclusive, out at)) { chosen = t; return true; }
         }
-        var own = current.Transitions;
+        var own = current.transitions;
         for (int i = 0; i < own.Count; i++)
         {
             if (Fires(own[i], current, from, dn, inclusive, out at)) { chosen = own[i]; return true; }
@@ -188,10 +188,10 @@ public sealed partial class Animator
 
     private bool ConditionsHold(AnimatorTransition t)
     {
-        var conds = t.Conditions;
-        for (int i = 0; i < conds.Count; i++)
+        var conds = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(t.conditions);
+        for (int i = 0; i < conds.Length; i++)
         {
-            var c = conds[i];
+            ref readonly var c = ref conds[i];
             bool ok = c.Mode switch
             {
                 ConditionMode.If => bools[c.Parameter],
@@ -209,7 +209,7 @@ public sealed partial class Animator
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
-        var conds = t.Conditions;
+        var conds = t.conditions;
         for (int i = 0; i < conds.Count; i++)
             if (conds[i].Type == AnimatorParameterType.Trigger) bools[conds[i].Parameter] = false;
     }
@@ -222,7 +222,7 @@ public sealed partial class Animator
             case ClipMotion cm: return cm.Clip.Length;
             case BlendTree1D tree:
                 tree.Weights(floats[treeParameter[li][state.Index]], out int a, out int b, out float wb);
-                return tree.Clips[a].Length * (1 - wb) + tree.Clips[b].Length * wb;
+                return tree.clips[a].Length * (1 - wb) + tree.clips[b].Length * wb;
             default: return 1f; // an empty state still counts time, for exit times
         }
     }
@@ -230,7 +230,7 @@ public sealed partial class Animator
     private static bool StateLoops(AnimatorState state) => state.Motion switch
     {
         ClipMotion cm => cm.Clip.Loop,
-        BlendTree1D tree => tree.Clips[0].Loop,
+        BlendTree1D tree => tree.clips[0].Loop,
         _ => false,
     };
 }

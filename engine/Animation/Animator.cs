@@ -160,7 +160,7 @@ public sealed partial class Animator : Component
     /// <summary>Advances every layer by <paramref name="dt"/> seconds, fires due events and sets the pose (written when first looked at).</summary>
     internal void Advance(float dt)
     {
-        if (controller is null || controller.Layers.Count == 0) return;
+        if (controller is null || controller.layers.Count == 0) return;
         EnsureBound();
         dt *= Speed;
         if (!float.IsFinite(dt) || dt < 0) dt = 0;

@@ -13,7 +13,9 @@ public sealed class AnimatorController
 {
     private readonly List<AnimatorParameter> parameters = new();
     private readonly Dictionary<string, AnimatorParameter> byName = new(StringComparer.Ordinal);
-    private readonly List<AnimatorLayer> layers = new();
+    // The animator reads these lists directly: through the read-only interfaces every count and item in its
+    // per-frame walk was an interface call.
+    internal readonly List<AnimatorLayer> layers = new();
 
     public AnimatorController(string name)
     {
@@ -88,7 +90,7 @@ public sealed class AvatarMask
 /// <summary>One layer: a weight, an optional mask and a state machine whose first state is the default.</summary>
 public sealed class AnimatorLayer
 {
-    private readonly List<AnimatorState> states = new();
+    internal readonly List<AnimatorState> states = new();
 
     internal AnimatorLayer(AnimatorController controller, string name, int index, float defaultWeight, AvatarMask? mask)
     {
@@ -134,7 +136,7 @@ public sealed class AnimatorLayer
 /// <summary>A node of a layer's state machine.</summary>
 public sealed class AnimatorState
 {
-    private readonly List<AnimatorTransition> transitions = new();
+    internal readonly List<AnimatorTransition> transitions = new();
 
     internal AnimatorState(AnimatorLayer layer, string name, Motion? motion, int index)
     {
@@ -183,7 +185,7 @@ public readonly record struct AnimatorCondition(int Parameter, AnimatorParameter
 /// </summary>
 public sealed class AnimatorTransition
 {
-    private readonly List<AnimatorCondition> conditions = new();
+    internal readonly List<AnimatorCondition> conditions = new();
 
     internal AnimatorTransition(AnimatorState source, AnimatorState target, float duration)
     {
@@ -277,7 +279,7 @@ public sealed class ClipMotion : Motion
 /// </summary>
 public sealed class BlendTree1D : Motion
 {
-    private readonly AnimationClip[] clips;
+    internal readonly AnimationClip[] clips;
 
     public BlendTree1D(string parameter, params (float threshold, AnimationClip clip)[] children)
     {

@@ -31,6 +31,9 @@ public sealed class NavObstacle : Component
     // Bookkeeping of the navigation world: what was baked last, to clear it again when this changes.
     internal bool registered;
     internal bool dirty;
+    // Set by the transform's change report (moved), read by the world.
+    internal bool stirred;
+    internal Action<Transform>? moved;
     internal int transformVersionBaked = -1;
     internal NavRect bakedRect = NavRect.Empty;
     internal Footprint footprint;

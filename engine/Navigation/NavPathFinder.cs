@@ -42,8 +42,25 @@ internal sealed class NavPathFinder
 
     public NavPathFinder(NavGrid grid) => this.grid = grid;
 
-    /// <summary>Cells expanded by the last search; for tests and tuning.</summary>
+    /// <summary>Cells expanded by the last search (0 when a straight line sufficed or the cells were remembered); for tests and tuning.</summary>
     public int LastExpanded { get; private set; }
+
+    /// <summary>Searches answered from the cells of an earlier one; for tests and tuning.</summary>
+    public int Recalled { get; private set; }
+
+    // The cells of the last few searches. The cells a search finds depend only on its start and goal cells and on
+    // walkability, so one asked again before the grid changed (a bot re-planning on its way, a worker sent again)
+    // takes them as they were.
+    private struct Found
+    {
+        public int Start, Goal, Version;
+        public int[] Cells;
+        public int Count;
+    }
+
+    private const int RememberedSearches = 8;
+    private readonly Found[] found = new Found[RememberedSearches];
+    private int nextFound;
 
     /// <summary>
     /// Fills <paramref name="corners"/> with the straightened path from <paramref name="from"/>: its first
@@ -87,7 +104,11 @@ internal sealed class NavPathFinder
             return status;
         }
 
-        Search(startCell, goalCell);
+        if (!Recall(startCell, goalCell))
+        {
+            Search(startCell, goalCell);
+            Remember(startCell, goalCell);
+        }
         Straighten(startPoint, goalPoint, corners);
         return status;
     }
@@ -157,6 +178,31 @@ internal sealed class NavPathFinder
         Array.Reverse(raw, 0, rawCount);
     }
 
+    private bool Recall(int start, int goal)
+    {
+        for (int i = 0; i < found.Length; i++)
+        {
+            ref var f = ref found[i];
+            if (f.Cells is null || f.Start != start || f.Goal != goal || f.Version != grid.Version) continue;
+            if (raw.Length < f.Count) raw = new int[Math.Max(f.Count, raw.Length * 2)];
+            Array.Copy(f.Cells, raw, f.Count);
+            rawCount = f.Count;
+            LastExpanded = 0;
+            Recalled++;
+            return true;
+        }
+        return false;
+    }
+
+    private void Remember(int start, int goal)
+    {
+        ref var f = ref found[nextFound];
+        nextFound = (nextFound + 1) % found.Length;
+        if (f.Cells is null || f.Cells.Length < rawCount) f.Cells = new int[Math.Max(rawCount, 64)];
+        Array.Copy(raw, f.Cells, rawCount);
+        (f.Start, f.Goal, f.Version, f.Count) = (start, goal, grid.Version, rawCount);
+    }
+
     private void Relax(int from, int to, int x, int z, float cost, int gx, int gz, int openStamp)
     {
         ref var n = ref nodes[to];
@@ -207,11 +253,19 @@ internal sealed class NavPathFinder
             if (grid.LineOfSight(corners[i - 1], corners[i + 1])) corners.RemoveAt(i);
     }
 
-    /// <summary>Min-heap of cells by estimated total cost; stale entries are skipped by the closed set.</summary>
+    /// <summary>
+    /// Min-heap of cells by estimated total cost; stale entries are skipped by the closed set. A cell and its key
+    /// sit side by side, so each level of a sift reads one place in memory instead of two.
+    /// </summary>
     private sealed class BinaryHeap
     {
-        private int[] cells = new int[1024];
-        private float[] keys = new float[1024];
+        private struct Entry
+        {
+            public float Key;
+            public int Cell;
+        }
+
+        private Entry[] entries = new Entry[1024];
 
         public int Count { get; private set; }
 
@@ -219,45 +273,38 @@ internal sealed class NavPathFinder
 
         public void Push(int cell, float key)
         {
-            if (Count == cells.Length)
-            {
-                Array.Resize(ref cells, Count * 2);
-                Array.Resize(ref keys, Count * 2);
-            }
+            if (Count == entries.Length) Array.Resize(ref entries, Count * 2);
+            var e = entries;
             int i = Count++;
             while (i > 0)
             {
                 int p = (i - 1) >> 1;
-                if (keys[p] <= key) break;
-                cells[i] = cells[p];
-                keys[i] = keys[p];
+                if (e[p].Key <= key) break;
+                e[i] = e[p];
                 i = p;
             }
-            cells[i] = cell;
-            keys[i] = key;
+            e[i] = new Entry { Key = key, Cell = cell };
         }
 
         public int Pop()
         {
-            int top = cells[0];
+            var e = entries;
+            int top = e[0].Cell;
             int n = --Count;
             if (n == 0) return top;
-            int cell = cells[n];
-            float key = keys[n];
+            var last = e[n];
             int i = 0;
             while (true)
             {
                 int l = 2 * i + 1;
                 if (l >= n) break;
                 int r = l + 1;
-                int m = r < n && keys[r] < keys[l] ? r : l;
-                if (keys[m] >= key) break;
-                cells[i] = cells[m];
-                keys[i] = keys[m];
+                int m = r < n && e[r].Key < e[l].Key ? r : l;
+                if (e[m].Key >= last.Key) break;
+                e[i] = e[m];
                 i = m;
             }
-            cells[i] = cell;
-            keys[i] = key;
+            e[i] = last;
             return top;
         }
     }

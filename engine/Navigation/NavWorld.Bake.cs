@@ -32,6 +32,9 @@ public sealed partial class NavWorld
         if (o.registered) return;
         o.registered = true;
         o.dirty = true;
+        // The transform reports every change of its world pose, so a step in which it did not move asks it nothing.
+        o.moved ??= _ => o.stirred = true;
+        o.Transform.PoseChanged += o.moved;
         obstacles.Add(o);
     }
 
@@ -39,6 +42,7 @@ public sealed partial class NavWorld
     {
         if (!o.registered) return;
         o.registered = false;
+        o.Transform.PoseChanged -= o.moved;
         obstacles.Remove(o);
         if (!o.bakedRect.IsEmpty) dirtyRects.Add(o.bakedRect);
         o.bakedRect = NavRect.Empty;
@@ -89,6 +93,9 @@ public sealed partial class NavWorld
 
     private void TrackObstacle(NavObstacle o)
     {
+        // One inside an animated rig is asked every time, as its pose is reported only once someone reads it.
+        if (!o.dirty && !o.stirred && !o.Transform.UnderPendingPose) return;
+        o.stirred = false;
         int version = o.Transform.Version;
         if (!o.dirty && o.transformVersionBaked == version) return;
         o.dirty = false;

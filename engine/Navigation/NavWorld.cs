@@ -50,8 +50,11 @@ public sealed partial class NavWorld : ISceneSystem
     /// <summary>Path requests answered by a full search (a re-aimed chase path is not one); for tests and tuning.</summary>
     public int Searches { get; private set; }
 
-    /// <summary>Cells expanded by the last A* search (0 when a straight line sufficed).</summary>
+    /// <summary>Cells expanded by the last A* search (0 when a straight line sufficed or its cells were remembered).</summary>
     public int LastSearchExpanded => finder.LastExpanded;
+
+    /// <summary>A* searches answered with the cells an earlier one found between the same cells; for tests.</summary>
+    internal int RecalledSearches => finder.Recalled;
 
     public void PhysicsStep(float stepTime)
     {

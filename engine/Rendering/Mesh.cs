@@ -38,7 +38,19 @@ public sealed class Mesh
     public bool IsDynamic { get; set; }
 
     public ReadOnlySpan<Vector3> Vertices => vertices.AsSpan(0, VertexCount);
-    public ReadOnlySpan<Vector3> Normals => normals.AsSpan(0, VertexCount);
+    public ReadOnlySpan<Vector3> Normals
+    {
+        get
+        {
+            if (normalsDue) ComputeNormals();
+            return normals.AsSpan(0, VertexCount);
+        }
+    }
+
+    // Set by RecalculateNormals, which leaves the work to the first read: without a window nothing reads the
+    // normals of the sand or the rocks, which change every dig. Anything that changes the vertices computes the
+    // normals due first, so they are always those of the shape they were asked for.
+    private bool normalsDue;
     public ReadOnlySpan<Vector2> UVs => uvs.AsSpan(0, VertexCount);
     public ReadOnlySpan<int> Triangles => indices.AsSpan(0, IndexCount);
 
@@ -51,6 +63,7 @@ public sealed class Mesh
             throw new ArgumentException($"Mesh '{Name}': {newTriangles.Length} indices is not a whole number of triangles.");
         // Checked before anything is copied, so a refused mesh keeps what it had.
         CheckIndices(newTriangles, newVertices.Length);
+        normalsDue = false;
         EnsureVertexCapacity(newVertices.Length);
         EnsureIndexCapacity(newTriangles.Length);
         newVertices.CopyTo(vertices);
@@ -71,6 +84,7 @@ public sealed class Mesh
     {
         if (newVertices.Length != VertexCount)
             throw new ArgumentException($"Mesh '{Name}': {newVertices.Length} vertices for a mesh of {VertexCount}; use Set to change the count.");
+        if (normalsDue) ComputeNormals();
         newVertices.CopyTo(vertices);
         RecalculateBounds();
         Version++;
@@ -84,6 +98,7 @@ public sealed class Mesh
     {
         if (vertexCount < 0 || indexCount < 0 || indexCount % 3 != 0)
             throw new ArgumentException($"Mesh '{Name}': cannot edit {vertexCount} vertices with {indexCount} indices.");
+        normalsDue = false;
         EnsureVertexCapacity(vertexCount);
         EnsureIndexCapacity(indexCount);
         Array.Clear(normals, 0, vertexCount);
@@ -119,15 +134,23 @@ public sealed class Mesh
 
     public void Clear()
     {
+        normalsDue = false;
         VertexCount = 0;
         IndexCount = 0;
         Bounds = default;
         Version++;
     }
 
-    /// <summary>Area-weighted vertex normals from the triangles.</summary>
+    /// <summary>Area-weighted vertex normals from the triangles (worked out when next read).</summary>
     public void RecalculateNormals()
     {
+        normalsDue = true;
+        Version++;
+    }
+
+    private void ComputeNormals()
+    {
+        normalsDue = false;
         var n = normals.AsSpan(0, VertexCount);
         n.Clear();
         var v = Vertices;
@@ -143,13 +166,13 @@ public sealed class Mesh
             float len = n[i].Length();
             n[i] = len > 1e-12f ? n[i] / len : Vector3.UnitY;
         }
-        Version++;
     }
 
     /// <summary>Sets normals directly (primitives with hard edges).</summary>
     public void SetNormals(ReadOnlySpan<Vector3> newNormals)
     {
         if (newNormals.Length != VertexCount) throw new ArgumentException($"Mesh '{Name}': {newNormals.Length} normals for {VertexCount} vertices.");
+        normalsDue = false;
         newNormals.CopyTo(normals);
         Version++;
     }

@@ -20,9 +20,6 @@ internal sealed class Lifecycle
     private static readonly Action<Component> callDisable = static c => c.OnDisable();
     private static readonly Action<Component> callStart = static c => c.OnStart();
     private static readonly Action<Component> callDestroy = static c => c.OnDestroy();
-    private static readonly Action<Component> callUpdate = static c => c.OnUpdate();
-    private static readonly Action<Component> callStep = static c => c.OnPhysicsStep();
-    private static readonly Action<Component> callLate = static c => c.OnLateUpdate();
 
     public Lifecycle(Scene scene) => this.scene = scene;
 
@@ -160,13 +157,13 @@ internal sealed class Lifecycle
 
     public void Tick(HookMask which)
     {
-        var (list, hook, name) = which switch
+        var (list, name) = which switch
         {
-            HookMask.Update => (update, callUpdate, "OnUpdate"),
-            HookMask.PhysicsStep => (step, callStep, "OnPhysicsStep"),
-            _ => (late, callLate, "OnLateUpdate"),
+            HookMask.Update => (update, "OnUpdate"),
+            HookMask.PhysicsStep => (step, "OnPhysicsStep"),
+            _ => (late, "OnLateUpdate"),
         };
-        list.Run(scene, hook, name);
+        list.Run(scene, name);
     }
 
     public void DestroyComponent(Component c, bool detach = true)
@@ -220,35 +217,55 @@ internal sealed class Lifecycle
             if (!running) Compact();
         }
 
-        public void Run(Scene scene, Action<Component> hook, string name)
+        public void Run(Scene scene, string name)
         {
             running = true;
             try
             {
                 int n = items.Count; // components added during the pass wait for the next one
-                if (scene.CatchComponentErrors)
+                if (!scene.CatchComponentErrors)
                 {
-                    for (int i = 0; i < n; i++)
-                    {
-                        var c = items[i];
-                        if (c is not null && c.IsActiveAndEnabled) scene.Guard(c, hook, name);
-                    }
+                    RunFrom(0, n);
+                    return;
                 }
-                else
+                // One guard round the whole pass rather than one per component: a hook that throws is logged
+                // and the pass goes on with the next component, as if each call had its own.
+                for (int i = 0; i < n;)
                 {
-                    // The hot path: a direct virtual call per component, no delegate.
-                    for (int i = 0; i < n; i++)
+                    try
                     {
-                        var c = items[i];
-                        if (c is null || !c.IsActiveAndEnabled) continue;
-                        if (kind == HookMask.Update) c.OnUpdate();
-                        else if (kind == HookMask.PhysicsStep) c.OnPhysicsStep();
-                        else c.OnLateUpdate();
+                        RunFrom(i, n);
+                        i = n;
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Error($"{name} of {items[at]}: {e.GetType().Name}: {e.Message}");
+                        i = at + 1;
                     }
                 }
             }
-            finally { running = false; }
-            if (holes > 0) Compact();
+            finally
+            {
+                running = false;
+                if (holes > 0) Compact();
+            }
+        }
+
+        // The slot being called, for the guard to name the component that threw.
+        private int at;
+
+        // A direct virtual call per component, no delegate.
+        private void RunFrom(int i, int n)
+        {
+            for (; i < n; i++)
+            {
+                var c = items[i];
+                if (c is null || !c.IsActiveAndEnabled) continue;
+                at = i;
+                if (kind == HookMask.Update) c.OnUpdate();
+                else if (kind == HookMask.PhysicsStep) c.OnPhysicsStep();
+                else c.OnLateUpdate();
+            }
         }
 
         private void Compact()

@@ -24,9 +24,6 @@ public sealed partial class Scene
 {
     private readonly List<SceneObject> objects = new();
     private readonly List<ISceneSystem> systems = new();
-    private readonly List<SceneObject> destroyQueue = new();
-    private readonly List<Component> componentDestroyQueue = new();
-    private readonly List<(SceneObject? obj, Component? comp, double due)> delayedDestroys = new();
     private double accumulator;
 
     public Scene(int seed = 1)
@@ -156,92 +153,6 @@ public sealed partial class Scene
         foreach (var o in objects) if (o.ActiveInHierarchy) o.GetComponents(results);
     }
 
-    // ---- destruction ----
-
-    /// <summary>
-    /// Destroys the object and its children at the end of this frame, or at the end of the first frame
-    /// <paramref name="delay"/> seconds from now. Until then the object works as before.
-    /// </summary>
-    public void Destroy(SceneObject? target, float delay = 0f)
-    {
-        if (!target.Exists()) return;
-        if (delay > 0f || float.IsNaN(delay)) delayedDestroys.Add((target, null, Time.DueIn(delay, "Destroying", target!.Name)));
-        else destroyQueue.Add(target!);
-    }
-
-    /// <summary>Removes one component at the end of this frame, or after <paramref name="delay"/> seconds.</summary>
-    public void Destroy(Component? target, float delay = 0f)
-    {
-        if (!target.Exists() || target!.destroyQueued) return;
-        if (delay > 0f || float.IsNaN(delay))
-        {
-            delayedDestroys.Add((null, target, Time.DueIn(delay, "Destroying", target)));
-            return;
-        }
-        target.destroyQueued = true;
-        componentDestroyQueue.Add(target);
-    }
-
-    private void RunDestruction()
-    {
-        if (delayedDestroys.Count > 0) CollectDueDestroys();
-        if (destroyQueue.Count == 0 && componentDestroyQueue.Count == 0) return;
-        // OnDestroy hooks may destroy more; keep going until nothing is left.
-        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
-        {
-            if (componentDestroyQueue.Count > 0)
-            {
-                var comps = componentDestroyQueue.ToArray();
-                componentDestroyQueue.Clear();
-                foreach (var c in comps) Lifecycle.DestroyComponent(c);
-            }
-            if (destroyQueue.Count > 0)
-            {
-                var objs = destroyQueue.ToArray();
-                destroyQueue.Clear();
-                foreach (var o in objs) DestroyNow(o);
-            }
-        }
-        objects.RemoveAll(static o => o.IsDestroyed);
-    }
-
-    /// <summary>Moves the delayed destructions that are due into this frame's queues, in the order they were asked for.</summary>
-    private void CollectDueDestroys()
-    {
-        int write = 0;
-        for (int i = 0; i < delayedDestroys.Count; i++)
-        {
-            var d = delayedDestroys[i];
-            if (!Time.FrameReached(d.due)) { delayedDestroys[write++] = d; continue; }
-            if (d.obj is not null) destroyQueue.Add(d.obj);
-            else if (d.comp.Exists() && !d.comp!.destroyQueued)
-            {
-                d.comp.destroyQueued = true;
-                componentDestroyQueue.Add(d.comp);
-            }
-        }
-        delayedDestroys.RemoveRange(write, delayedDestroys.Count - write);
-    }
-
-    private void DestroyNow(SceneObject o)
-    {
-        if (o.IsDestroyed) return;
-        var all = new List<SceneObject>();
-        Collect(o, all);
-        if (o.ActiveInHierarchy) Lifecycle.Deactivate(o);
-        // By index: an OnDestroy may still add a component, which then goes in the same pass.
-        foreach (var x in all)
-            for (int i = 0; i < x.Components.Count; i++) Lifecycle.DestroyComponent(x.Components[i], detach: false);
-        o.Transform.DetachFromParent();
-        foreach (var x in all) x.IsDestroyed = true;
-    }
-
-    private static void Collect(SceneObject o, List<SceneObject> into)
-    {
-        into.Add(o);
-        for (int i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i), into);
-    }
-
     // ---- the loop ----
 
     /// <summary>When true, an exception thrown by a component hook is logged and the loop goes on.</summary>
@@ -287,11 +198,14 @@ public sealed partial class Scene
         for (int i = 0; i < frames; i++) Frame(frameTime);
     }
 
+    /// <summary>How many frames <see cref="RunSeconds"/> runs for <paramref name="seconds"/>.</summary>
+    public static int FramesIn(float seconds, float frameTime) => (int)MathF.Ceiling(seconds / frameTime - 1e-4f);
+
     /// <summary>Runs frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of game time have passed,
     /// calling <paramref name="afterFrame"/> (measurements, recordings) after each.</summary>
     public void RunSeconds(float seconds, float frameTime = 1f / 60f, Action<Scene>? afterFrame = null)
     {
-        int frames = (int)MathF.Ceiling(seconds / frameTime - 1e-4f);
+        int frames = FramesIn(seconds, frameTime);
         for (int i = 0; i < frames; i++)
         {
             Frame(frameTime);

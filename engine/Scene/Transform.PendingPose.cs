@@ -18,6 +18,9 @@ public sealed partial class Transform
     private PendingPose? pendingPose;
     private bool ownsPendingPose;
 
+    /// <summary>True for a node whose pose may wait on a pending one: its changes are reported only once written.</summary>
+    internal bool UnderPendingPose => pendingPose is not null;
+
     /// <summary>Writes what is pending for this node's local pose.</summary>
     private void Settle()
     {

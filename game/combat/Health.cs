@@ -25,7 +25,7 @@ public sealed partial class Health : Component
 
     public float maxHealth;
 
-    /// <summary>The health bar's holder, turned toward the camera every physics step.</summary>
+    /// <summary>The health bar's holder, turned toward the camera every physics step while the scene is drawn.</summary>
     public Transform? canvas;
 
     /// <summary>The bar; its fill shows health / maxHealth, never below 0.</summary>
@@ -59,7 +59,8 @@ public sealed partial class Health : Component
 
     protected override void OnPhysicsStep()
     {
-        FaceCamera();
+        // Only the picture shows which way the bar faces; each step turns it afresh, so no step's turn is owed later.
+        if (Scene.Drawn) FaceCamera();
         healthbarFill!.FillAmount = MathF.Max(0f, health / maxHealth);
     }
 

@@ -59,6 +59,8 @@ public sealed class GoalGuide : Component
 
     protected override void OnUpdate()
     {
+        // Only the picture shows the arrow, and each frame sets it from the game as it stands.
+        if (!Scene.Drawn) return;
         var goal = Next(out var target);
         var from = player!.Position;
         var to = target is null ? Vector3.Zero : target.Position - from;

@@ -10,13 +10,38 @@ internal static class CirclePolygon
 
     public static void Append(Path64 into, Vector2 centre, float radius, int segmentCount)
     {
+        var unit = UnitCircle(segmentCount);
+        var cos = unit.Cos;
+        var sin = unit.Sin;
+        for (int i = 0; i < segmentCount; i++)
+        {
+            var point = new Vector2(centre.X + radius * cos[i], centre.Y + radius * sin[i]);
+            into.Add(VectorEx.ToVector2i(point));
+        }
+    }
+
+    // The circle is rebuilt every step of a dig: its angles' cosines and sines are worked out once per point
+    // count. A table is whole before it is shared, so threads building scenes side by side may both make one.
+    private sealed class Unit(int count)
+    {
+        public readonly float[] Cos = new float[count], Sin = new float[count];
+    }
+
+    private static readonly Unit?[] unitCircles = new Unit?[129];
+
+    private static Unit UnitCircle(int segmentCount)
+    {
+        if (segmentCount < unitCircles.Length && unitCircles[segmentCount] is { } known) return known;
+        var unit = new Unit(segmentCount);
         float step = -360f / segmentCount;
         for (int i = 0; i < segmentCount; i++)
         {
             float theta = (step * i + -90f) * DegToRad;
-            var point = new Vector2(centre.X + radius * MathF.Cos(theta), centre.Y + radius * MathF.Sin(theta));
-            into.Add(VectorEx.ToVector2i(point));
+            unit.Cos[i] = MathF.Cos(theta);
+            unit.Sin[i] = MathF.Sin(theta);
         }
+        if (segmentCount < unitCircles.Length) Volatile.Write(ref unitCircles[segmentCount], unit);
+        return unit;
     }
 
     public static ClipBounds Bounds(Vector2 centre, float radius) =>

@@ -81,6 +81,8 @@ public sealed partial class DestructibleTerrain
     /// </summary>
     protected override void OnLateUpdate()
     {
+        // Chunks are only drawn: the first drawn frame merges every chunk changed meanwhile.
+        if (!Scene.Drawn) return;
         if (Time.FrameClock >= nextFullLook)
         {
             nextFullLook = Time.FrameClock + FullLookSeconds;

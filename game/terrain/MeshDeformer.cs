@@ -96,9 +96,16 @@ public sealed class MeshDeformer : Component
     {
         var toWorld = Transform.LocalToWorld;
         var toLocal = Transform.WorldToLocal;
+        // A vertex far from the point in the rock's own space is far from it in the world too, however the rock
+        // is turned, scaled or sheared: |A x| >= |x| / |A^-1| (Frobenius norm). Those are passed over without
+        // the transform; the margin is far wider than the rounding of the world distance the rest are tested by.
+        var centre = Vector3.Transform(point, toLocal);
+        float beyond = (widest * 1.001f + 1e-3f) * Frobenius(toLocal);
+        float beyondSquared = beyond * beyond;
         var span = CollectionsMarshal.AsSpan(vertices);
         for (int i = 0; i < span.Length; i++)
         {
+            if (Vector3.DistanceSquared(span[i], centre) > beyondSquared) continue;
             var w = Vector3.Transform(span[i], toWorld);
             float d = Vector3.Distance(point, w);
             if (!(d < widest)) continue;
@@ -115,6 +122,11 @@ public sealed class MeshDeformer : Component
             }
         }
     }
+
+    private static float Frobenius(in Matrix4x4 m) => MathF.Sqrt(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13 +
+        m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23 +
+        m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
 
     /// <summary>
     /// How many rings lie below <paramref name="radius"/>, and the widest of them. A ring width that no

@@ -34,6 +34,8 @@ public sealed class SandSpray : Component
 
     protected override void OnLateUpdate()
     {
+        // The grains carry nothing but the picture, and each frame places them from the clock alone.
+        if (!Scene.Drawn) return;
         var parent = Transform.Parent;
         if (parent is not null) Transform.Position = parent.Position + worldOffset;
         float now = (float)Time.FrameClock;

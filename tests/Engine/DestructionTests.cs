@@ -133,4 +133,31 @@ public class DestructionTests
     {
         while (true) yield return Wait.NextFrame;
     }
+
+    [Fact]
+    public void Objects_keeps_the_survivors_in_creation_order_whatever_order_they_go_in()
+    {
+        var s = new Scene();
+        var made = Enumerable.Range(0, 8).Select(i => s.CreateObject($"O{i}")).ToList();
+        // An old object under a new one goes with it; so does a new child of an old one.
+        made[2].Transform.SetParent(made[6].Transform);
+        var late = s.CreateObject("Late", made[4].Transform);
+        s.Destroy(made[6]);
+        s.Frame(0.02f);
+        Assert.Equal(["O0", "O1", "O3", "O4", "O5", "O7", "Late"], s.Objects.Select(o => o.Name));
+
+        s.Destroy(made[4]);
+        s.Destroy(made[0]);
+        s.Frame(0.02f);
+        Assert.True(late.IsDestroyed);
+        Assert.Equal(["O1", "O3", "O5", "O7"], s.Objects.Select(o => o.Name));
+
+        // The newest, then one in the middle with a newer one alive after it.
+        s.Destroy(made[7]);
+        s.Frame(0.02f);
+        s.CreateObject("Next");
+        s.Destroy(made[3]);
+        s.Frame(0.02f);
+        Assert.Equal(["O1", "O5", "Next"], s.Objects.Select(o => o.Name));
+    }
 }

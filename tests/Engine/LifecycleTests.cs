@@ -217,4 +217,35 @@ public class LifecycleTests
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => o.Layer = 32);
         Assert.Contains("Ragdoll", e.Message);
     }
+
+    [Fact]
+    public void A_hook_that_throws_is_logged_and_every_other_component_still_runs_in_order()
+    {
+        var s = new Scene { CatchComponentErrors = true };
+        var log = new List<string>();
+        var errors = new List<string>();
+        using var sink = Log.AddSink(e => { if (e.Level == LogLevel.Error && e.Message.Contains("ThrowingHooks")) lock (errors) errors.Add(e.Message); });
+        s.CreateObject("A").AddProbe(log, "a");
+        var thrower = s.CreateObject("ThrowingHooks");
+        thrower.AddProbe(log, "t", p =>
+        {
+            foreach (var hook in new[] { "Step", "Update", "Late" }) p.On[hook] = _ => throw new InvalidOperationException(hook + " went wrong");
+        });
+        // Two in a row: the pass goes on after each.
+        thrower.AddProbe(log, "u", p => p.On["Update"] = _ => throw new InvalidOperationException("again"));
+        s.CreateObject("C").AddProbe(log, "c");
+        s.Frame(0.02f);
+        log.Clear();
+
+        s.Frame(0.02f);
+
+        Assert.Equal(["a.Step", "t.Step", "u.Step", "c.Step", "a.Update", "t.Update", "u.Update", "c.Update", "a.Late", "t.Late", "u.Late", "c.Late"], log);
+        Assert.Equal(8, errors.Count); // the first frame's three, then four
+        Assert.Equal([
+            "OnPhysicsStep of Probe on ThrowingHooks: InvalidOperationException: Step went wrong",
+            "OnUpdate of Probe on ThrowingHooks: InvalidOperationException: Update went wrong",
+            "OnUpdate of Probe on ThrowingHooks: InvalidOperationException: again",
+            "OnLateUpdate of Probe on ThrowingHooks: InvalidOperationException: Late went wrong",
+        ], errors.Skip(4));
+    }
 }

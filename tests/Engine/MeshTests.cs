@@ -29,6 +29,8 @@ public class MeshTests
         m.RecalculateNormals();
         Assert.All(m.Normals.ToArray(), n => Assert.Equal(Vector3.UnitY, n));
         Assert.Equal(Bounds.FromMinMax(Vector3.Zero, new Vector3(1, 0, 1)), m.Bounds);
+        // Asked for and never read: the new set still starts without normals.
+        m.RecalculateNormals();
         m.Set(Quad, [], [0, 1, 2]);
         Assert.All(m.Normals.ToArray(), n => Assert.Equal(Vector3.Zero, n));
     }

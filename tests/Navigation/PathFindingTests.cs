@@ -136,4 +136,41 @@ public class PathFindingTests
         Assert.False(f.World.LineOfSight(new Vector3(-1.5f, 0, -1.5f), new Vector3(1.5f, 0, 1.5f)));
         Assert.True(f.World.LineOfSight(new Vector3(-1.5f, 0, -1.5f), new Vector3(-1.5f, 0, 1.5f)));
     }
+
+    [Fact]
+    public void A_search_asked_again_between_the_same_cells_finds_what_a_fresh_search_finds_until_the_ground_changes()
+    {
+        // Each answer is checked against a ground built the same way that has never been asked anything.
+        static List<Vector3> Fresh(float wallX, Vector3 from, Vector3 to)
+        {
+            var g = new NavFixture();
+            g.Wall("Wall", new Vector3(wallX, 0, 1), new Vector2(1, 12));
+            var corners = new List<Vector3>();
+            g.World.FindPath(from, to, corners);
+            return corners;
+        }
+        var f = new NavFixture();
+        var wall = f.Wall("Wall", new Vector3(0, 0, 1), new Vector2(1, 12));
+        var first = new List<Vector3>();
+        var corners = new List<Vector3>();
+        f.World.FindPath(new Vector3(-6, 0, 0.3f), new Vector3(6, 0, -0.2f), first);
+        int recalled = f.World.RecalledSearches;
+
+        // Other points in the same two cells (cells of 0.25 from -10): the cells found before, pulled taut from these points.
+        var from = new Vector3(-5.9f, 0, 0.26f);
+        var to = new Vector3(6.2f, 0, -0.05f);
+        f.World.FindPath(from, to, corners);
+        Assert.Equal(recalled + 1, f.World.RecalledSearches);
+        Assert.Equal(Fresh(0, from, to), corners);
+        Assert.Equal(from, corners[0]);
+        Assert.Equal(to, corners[^1]);
+
+        // The wall moves across the way remembered: the same question searches the ground as it is now.
+        wall.Transform.Position = new Vector3(-3, 0, 1);
+        f.World.FindPath(from, to, corners);
+        Assert.Equal(recalled + 1, f.World.RecalledSearches);
+        Assert.Equal(Fresh(-3, from, to), corners);
+        Assert.NotEqual(first.Skip(1).SkipLast(1), corners.Skip(1).SkipLast(1));
+        Assert.True(NavFixture.Clearance(corners, new Vector3(-3, 0, 1), new Vector2(1, 12)) >= 0.4f - 1e-3f);
+    }
 }

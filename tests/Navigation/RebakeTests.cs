@@ -191,4 +191,32 @@ public class RebakeAgreesWithFullBake
         // Both label from scratch in the same cell order, so equal partitions carry equal numbers.
         Assert.Equal(full.Region, baked.Region);
     }
+
+    [Fact]
+    public void An_obstacle_carried_by_a_moving_parent_is_baked_where_it_is_each_step()
+    {
+        var f = new NavFixture();
+        var cart = f.Scene.CreateObject("Cart", new Vector3(-4, 0, 0));
+        var crate = f.Wall("Crate", Vector3.Zero, new Vector2(1, 1));
+        crate.Transform.SetParent(cart.Transform, keepWorldPose: false);
+        f.Run(2);
+        Assert.False(f.World.IsWalkable(new Vector3(-4, 0, 0)));
+
+        // Only the parent moves, once and then again: the crate itself is never written.
+        cart.Transform.Position = new Vector3(4, 0, 0);
+        f.Run(1);
+        Assert.True(f.World.IsWalkable(new Vector3(-4, 0, 0)));
+        Assert.False(f.World.IsWalkable(new Vector3(4, 0, 0)));
+        cart.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        cart.Transform.Position = new Vector3(4, 0, 5);
+        f.Run(1);
+        Assert.True(f.World.IsWalkable(new Vector3(4, 0, 0)));
+        Assert.False(f.World.IsWalkable(new Vector3(4, 0, 5)));
+        // Its own size changes too without a move.
+        var end = crate.Transform.TransformPoint(new Vector3(2.5f, 0, 0));
+        Assert.True(f.World.IsWalkable(end));
+        crate.Size = new Vector3(6, 1, 1);
+        f.Run(1);
+        Assert.False(f.World.IsWalkable(end));
+    }
 }

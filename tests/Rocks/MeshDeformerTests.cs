@@ -45,6 +45,44 @@ public class MeshDeformerTests
         Assert.Equal(rock.vertices[0], rock.mesh!.Vertices[0]);
     }
 
+    public static TheoryData<Vector3, float, bool> ShearedProbes => new()
+    {
+        // Just inside the widest ring and just past it, in directions the shear stretches and squeezes.
+        { Vector3.UnitX, -0.002f, true }, { Vector3.UnitX, 0.002f, false },
+        { Vector3.UnitY, -0.002f, true }, { Vector3.UnitY, 0.002f, false },
+        { Vector3.Normalize(new Vector3(1, 0, 1)), -0.002f, true }, { Vector3.Normalize(new Vector3(1, 0, 1)), 0.002f, false },
+        { Vector3.Normalize(new Vector3(-1, 2, 0.5f)), -0.002f, true }, { Vector3.Normalize(new Vector3(-1, 2, 0.5f)), 0.002f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShearedProbes))]
+    public void Under_a_sheared_pose_a_vertex_moves_exactly_when_its_world_distance_is_inside_the_widest_ring(Vector3 direction, float pastWidest, bool moves)
+    {
+        // A rock turned inside a squashed, turned parent: its world matrix shears, and its own space is squeezed
+        // in one direction and stretched in another.
+        var scene = new Scene();
+        var parent = scene.CreateObject("Squash", new Vector3(2, 0.5f, -1));
+        parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 1, 0)), 0.7f);
+        parent.Transform.LocalScale = new Vector3(0.3f, 1f, 3f);
+        var rock = Rock(scene, Triangle(Vector3.Zero, Vector3.UnitX, Vector3.UnitZ));
+        rock.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        rock.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.9f);
+        rock.Transform.LocalScale = new Vector3(1.5f, 0.5f, 2f);
+        MeshDeformer.RingCount(Deformer.Radius, Deformer.StepRadius, out float widest);
+        var point = new Vector3(3, 1.5f, 0);
+        var probe = point + direction * (widest + pastWidest);
+        var local = rock.Transform.InverseTransformPoint(probe);
+        // Corners far from the dent: only the probe can be in reach.
+        rock.GetComponent<MeshRenderer>()!.Mesh = Triangle(local, local + new Vector3(40, 0, 0), local + new Vector3(0, 0, 40));
+        scene.Frame(Frame);
+        Assert.InRange(Vector3.Distance(point, ProbeWorld(rock)), widest + pastWidest - 1e-4f, widest + pastWidest + 1e-4f);
+
+        var before = rock.vertices[0];
+        rock.Deform(point, Deformer.Radius, Deformer.StepRadius, Deformer.Strength, Deformer.StepStrength, Vector3.UnitY);
+
+        Assert.Equal(moves, rock.vertices[0] != before);
+    }
+
     [Fact]
     public void With_an_insider_the_push_runs_from_it_through_the_point_whatever_direction_is_given()
     {

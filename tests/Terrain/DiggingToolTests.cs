@@ -150,4 +150,25 @@ public class DiggingToolTests
         Assert.Equal(0f, animator.GetLayerWeight(1));
         Assert.Equal(0, animator.GetInteger("state"));
     }
+
+    [Fact]
+    public void The_dig_circle_starts_below_its_centre_and_runs_clockwise_whatever_circles_were_cut_before()
+    {
+        // The small circle, the levelled-up one, then the small one again: each from its own angles.
+        foreach (var (count, radius) in new[] { (30, 0.75f), (45, 2.25f), (30, 0.75f), (7, 1f) })
+        {
+            var centre = new Vector2(3.2f, -1.7f);
+            var path = new Path64();
+            CirclePolygon.Append(path, centre, radius, count);
+            Assert.Equal(count, path.Count);
+            for (int i = 0; i < count; i++)
+            {
+                float step = -360f / count;
+                float theta = (step * i + -90f) * (MathF.PI / 180f);
+                var expected = VectorEx.ToVector2i(new Vector2(centre.X + radius * MathF.Cos(theta), centre.Y + radius * MathF.Sin(theta)));
+                Assert.Equal(expected, path[i]);
+            }
+            Assert.True(Clipper.Area(path) < 0, "clockwise");
+        }
+    }
 }
