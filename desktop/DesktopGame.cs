@@ -208,7 +208,9 @@ public sealed partial class DesktopGame : IDisposable
             if (frames > WarmupFrames)
             {
                 stats.Add((float)(wall * 1000.0), (float)updateMs, (float)physicsMs, (float)renderMs);
-                shadowBudget.Add((float)(wall * 1000.0), renderer);
+                // A counted run keeps its look whatever the machine's load, so its picture and its figures
+                // are those of the game as configured; the budget is for a player's open-ended session.
+                if (!automated) shadowBudget.Add((float)(wall * 1000.0), renderer);
             }
             if (lastFrame) break;
             // The scene asks, the front end acts: a game-over panel's Restart builds the scene afresh.
