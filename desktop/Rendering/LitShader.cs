@@ -10,6 +10,9 @@ namespace Digsite.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
+    // Software GL pays per pixel for every input a fragment reads and every operation on it, and the ground
+    // fills the screen: the light, which varies slowly across a triangle, is worked out per vertex, and the
+    // fog's distance comes from the pixel's own depth rather than from an interpolated position.
     private const string Vertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -19,34 +22,6 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec2 uvScale;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        #ifdef SHADOWS
-        uniform mat4 lightViewProjection;
-        out vec3 fragLight;
-        #endif
-        void main()
-        {
-            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragTexCoord = vertexTexCoord * uvScale;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragColor = vertexColor;
-        #ifdef SHADOWS
-            // The sun's projection is orthographic, so its map coordinates are linear across a triangle.
-            fragLight = (lightViewProjection * vec4(fragPosition, 1.0)).xyz * 0.5 + 0.5;
-        #endif
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string Fragment = """
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -54,12 +29,52 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 groundAmbient;
         uniform float lit;
         uniform float emission;
-        uniform vec3 viewPosition;
+        out vec2 fragTexCoord;
+        // The colour the pixel gets in the sun's shade (ambient and emission), alpha included.
+        out vec4 fragShade;
+        #ifdef SHADOWS
+        // What the sun adds where it reaches.
+        out vec3 fragSun;
+        uniform mat4 lightViewProjection;
+        out vec3 fragLight;
+        #endif
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragTexCoord = vertexTexCoord * uvScale;
+            vec3 normal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            float len = length(normal);
+            vec3 n = len > 1e-6 ? normal / len : vec3(0.0, 1.0, 0.0);
+            vec4 base = vertexColor * colDiffuse;
+            float facing = clamp(dot(n, sunDirection), 0.0, 1.0);
+            vec3 ambient = lit > 0.5 ? mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) : vec3(1.0);
+            vec3 sun = lit > 0.5 ? sunColor * facing : vec3(0.0);
+        #ifdef SHADOWS
+            fragShade = vec4(base.rgb * (ambient + emission), base.a);
+            fragSun = base.rgb * sun;
+            // The sun's projection is orthographic, so its map coordinates are linear across a triangle.
+            fragLight = (lightViewProjection * world).xyz * 0.5 + 0.5;
+            // Steeper surfaces need a larger bias to keep from shadowing themselves.
+            fragLight.z -= mix(0.0025, 0.0006, facing);
+        #else
+            fragShade = vec4(base.rgb * (ambient + emission + sun), base.a);
+        #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        in vec2 fragTexCoord;
+        in vec4 fragShade;
+        uniform sampler2D texture0;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        // The window's centre in pixels and, per pixel off it, the slope of the view ray (x, y).
+        uniform vec4 fogRay;
         out vec4 finalColor;
 
         #ifdef SHADOWS
+        in vec3 fragSun;
         in vec3 fragLight;
         #ifdef COMPARE
         uniform sampler2DShadow shadowMap;
@@ -68,54 +83,46 @@ public sealed unsafe class LitShader : IDisposable
         #endif
         uniform float shadowTexel;
 
-        float SunVisibility(vec3 n)
+        float SunVisibility()
         {
             vec3 p = fragLight;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            // Steeper surfaces need a larger bias to keep from shadowing themselves.
-            float z = p.z - mix(0.0025, 0.0006, clamp(dot(n, sunDirection), 0.0, 1.0));
         #ifdef COMPARE
             // One filtered comparison weighs the four nearest texels of the map: the soft edge in one fetch.
-            float lit = texture(shadowMap, vec3(p.xy, z));
+            float lit = texture(shadowMap, p);
         #else
             float lit = 0.0;
-            lit += z > texture(shadowMap, p.xy + vec2(-0.75, -0.75) * shadowTexel).r ? 0.0 : 0.25;
-            lit += z > texture(shadowMap, p.xy + vec2( 0.75, -0.75) * shadowTexel).r ? 0.0 : 0.25;
-            lit += z > texture(shadowMap, p.xy + vec2(-0.75,  0.75) * shadowTexel).r ? 0.0 : 0.25;
-            lit += z > texture(shadowMap, p.xy + vec2( 0.75,  0.75) * shadowTexel).r ? 0.0 : 0.25;
+            lit += p.z > texture(shadowMap, p.xy + vec2(-0.75, -0.75) * shadowTexel).r ? 0.0 : 0.25;
+            lit += p.z > texture(shadowMap, p.xy + vec2( 0.75, -0.75) * shadowTexel).r ? 0.0 : 0.25;
+            lit += p.z > texture(shadowMap, p.xy + vec2(-0.75,  0.75) * shadowTexel).r ? 0.0 : 0.25;
+            lit += p.z > texture(shadowMap, p.xy + vec2( 0.75,  0.75) * shadowTexel).r ? 0.0 : 0.25;
         #endif
-            // Fade out toward the edge of the shadowed area instead of ending in a line.
+            // Fade out toward the edge of the shadowed area instead of ending in a line; outside it and past
+            // its far end the sun reaches.
             vec2 edge = min(p.xy, 1.0 - p.xy);
-            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0) * step(p.z, 1.0);
             return mix(1.0, lit, fade);
         }
         #endif
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            float len = length(fragNormal);
-            vec3 n = len > 1e-6 ? fragNormal / len : vec3(0.0, 1.0, 0.0);
-            vec3 color = base.rgb;
-            if (lit > 0.5)
-            {
-                float sun = max(dot(n, sunDirection), 0.0);
+            vec4 tex = texture(texture0, fragTexCoord);
         #ifdef SHADOWS
-                sun *= SunVisibility(n);
+            vec3 color = tex.rgb * (fragShade.rgb + fragSun * SunVisibility());
+        #else
+            vec3 color = tex.rgb * fragShade.rgb;
         #endif
-                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-                color = base.rgb * (ambient + sunColor * sun);
-            }
-            color += base.rgb * emission;
-            float fog = clamp((distance(viewPosition, fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            color = mix(color, fogColor, fog * fog);
-            finalColor = vec4(color, base.a);
+            // The distance to the eye: the depth along the view (1 / w) stretched along the pixel's ray.
+            vec2 slope = (gl_FragCoord.xy - fogRay.xy) * fogRay.zw;
+            float distance = sqrt(1.0 + dot(slope, slope)) / gl_FragCoord.w;
+            float fog = clamp((distance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(color, fogColor, fog * fog), tex.a * fragShade.a);
         }
         """;
 
     public Shader Shader { get; }
     public readonly int Mvp, Model, NormalMatrix, ColDiffuse, UvScale, SunDirection, SunColor, SkyAmbient, GroundAmbient,
-        Lit, Emission, ViewPosition, FogColor, FogRange, Texture0, ShadowMapSampler, LightViewProjection, ShadowTexel;
+        Lit, Emission, FogColor, FogRange, FogRay, Texture0, ShadowMapSampler, LightViewProjection, ShadowTexel;
 
     /// <summary>True for the variant that reads the sun's shadow map.</summary>
     public bool Shadows { get; }
@@ -134,7 +141,7 @@ public sealed unsafe class LitShader : IDisposable
         Mvp = Loc("mvp"); Model = Loc("matModel"); NormalMatrix = Loc("matNormal"); ColDiffuse = Loc("colDiffuse");
         UvScale = Loc("uvScale"); SunDirection = Loc("sunDirection"); SunColor = Loc("sunColor");
         SkyAmbient = Loc("skyAmbient"); GroundAmbient = Loc("groundAmbient"); Lit = Loc("lit"); Emission = Loc("emission");
-        ViewPosition = Loc("viewPosition"); FogColor = Loc("fogColor"); FogRange = Loc("fogRange"); Texture0 = Loc("texture0");
+        FogRay = Loc("fogRay"); FogColor = Loc("fogColor"); FogRange = Loc("fogRange"); Texture0 = Loc("texture0");
         ShadowMapSampler = Loc("shadowMap"); LightViewProjection = Loc("lightViewProjection"); ShadowTexel = Loc("shadowTexel");
     }
 

@@ -79,7 +79,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (mipmaps && width > 1)
         {
             GenTextureMipmaps(ref tex);
-            SetTextureFilter(tex, TextureFilter.Trilinear);
+            // Filtered within the nearest mip level only: blending two levels costs the software rasteriser
+            // about a tenth of the ground's time, for a difference hardly seen.
+            SetTextureFilter(tex, TextureFilter.Bilinear);
         }
         else SetTextureFilter(tex, TextureFilter.Bilinear);
         SetTextureWrap(tex, TextureWrap.Repeat);
@@ -138,9 +140,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Begin3D(view, projection);
         bool shadows = Shadows && shadowMap.Ready;
         if (shadows) DrawShadowMap(camera);
-        BeginLitPass(scene, eye, shadows);
+        BeginLitPass(scene, shadows);
+        // Opaque surfaces replace what is behind them: blending would read every pixel back for nothing.
+        Rlgl.DisableColorBlend();
         DrawItems(opaqueDraws, viewProjection, HandOverTriangles);
         WarmOtherShader();
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DrawItems(transparentDraws, viewProjection);
         WarmOtherShader();
@@ -220,7 +225,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void BeginLitPass(Scene scene, Vector3 eye, bool shadows)
+    private void BeginLitPass(Scene scene, bool shadows)
     {
         shader = shadows ? shadowShader : plainShader;
         Rlgl.EnableShader(shader.Shader.Id);
@@ -228,7 +233,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         shader.Set(shader.SunColor, SunColor);
         shader.Set(shader.SkyAmbient, SkyAmbient);
         shader.Set(shader.GroundAmbient, GroundAmbient);
-        shader.Set(shader.ViewPosition, eye);
+        // gl_FragCoord is in pixels from the lower left; the slopes are squared, so the mirrored view's sign is moot.
+        float width = GetRenderWidth(), height = GetRenderHeight();
+        shader.Set(shader.FogRay, new Vector4(width * 0.5f, height * 0.5f, 2f / (width * projection.M11), 2f / (height * projection.M22)));
         var sky = scene.SkyColor;
         shader.Set(shader.FogColor, new Vector3(sky.R, sky.G, sky.B));
         shader.Set(shader.FogRange, FogRange);
