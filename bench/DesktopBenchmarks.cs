@@ -69,6 +69,16 @@ public class DesktopBenchmarks
         return batch.VertexCount;
     }
 
+    /// <summary>The same boxes as the shadow pass's positions-only casters.</summary>
+    [Benchmark]
+    public int CastCharacterBoxes()
+    {
+        batch.Clear();
+        var box = Primitives.Box;
+        for (int i = 0; i < boxes.Length; i++) batch.AppendPositions(box, boxes[i]);
+        return batch.VertexCount;
+    }
+
     /// <summary>What the front end did with 200 standing props every frame before they were kept: merge them.</summary>
     [Benchmark]
     public int MergeStandingProps()

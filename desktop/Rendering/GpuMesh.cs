@@ -71,9 +71,12 @@ public sealed unsafe class GpuMesh
         fixed (ushort* indices = batch.Indices)
         {
             UpdateMeshBuffer(Mesh, 0, positions, v * 3 * sizeof(float), 0);
-            UpdateMeshBuffer(Mesh, 1, texCoords, v * 2 * sizeof(float), 0);
-            UpdateMeshBuffer(Mesh, 2, normals, v * 3 * sizeof(float), 0);
-            UpdateMeshBuffer(Mesh, 3, colors, v * 4, 0);
+            if (!batch.PositionsOnly)
+            {
+                UpdateMeshBuffer(Mesh, 1, texCoords, v * 2 * sizeof(float), 0);
+                UpdateMeshBuffer(Mesh, 2, normals, v * 3 * sizeof(float), 0);
+                UpdateMeshBuffer(Mesh, 3, colors, v * 4, 0);
+            }
             UpdateMeshBuffer(Mesh, 6, indices, n * sizeof(ushort), 0);
         }
     }

@@ -95,7 +95,37 @@ public sealed class MeshBatch
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
 
-    public void Clear() { VertexCount = 0; IndexCount = 0; }
+    /// <summary>Holds positions and indices only (a shadow pass reads nothing else); set by who fills it.</summary>
+    public bool PositionsOnly { get; set; }
+
+    public void Clear() { VertexCount = 0; IndexCount = 0; PositionsOnly = false; }
+
+    /// <summary>Appends only the positions and triangles of <paramref name="mesh"/> moved by <paramref name="model"/>.</summary>
+    public bool AppendPositions(Mesh mesh, in Matrix4x4 model)
+    {
+        if (!Fits(mesh)) return false;
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        int baseVertex = VertexCount;
+        var positions = MemoryMarshal.Cast<float, Vector3>(Positions.AsSpan(baseVertex * 3, v.Length * 3));
+        for (int i = 0; i < v.Length; i++) positions[i] = Vector3.Transform(v[i], model);
+        AppendIndices(t, baseVertex, GpuMeshData.Mirrors(model));
+        VertexCount += v.Length;
+        IndexCount += t.Length;
+        return true;
+    }
+
+    private void AppendIndices(ReadOnlySpan<int> t, int baseVertex, bool flip)
+    {
+        // A mirroring transform turns outward faces inward; swap two corners to keep them outward.
+        var into = Indices.AsSpan(IndexCount, t.Length);
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            into[i] = (ushort)(baseVertex + t[i]);
+            into[i + 1] = (ushort)(baseVertex + t[flip ? i + 2 : i + 1]);
+            into[i + 2] = (ushort)(baseVertex + t[flip ? i + 1 : i + 2]);
+        }
+    }
 
     public bool Fits(Mesh mesh) => VertexCount + mesh.VertexCount <= VertexCapacity && IndexCount + mesh.IndexCount <= IndexCapacity;
 
@@ -140,15 +170,7 @@ public sealed class MeshBatch
             texCoords[i] = uv[i] * uvScale;
         }
         colors.Fill(rgba);
-        // A mirroring transform turns outward faces inward; swap two corners to keep them outward.
-        bool flip = GpuMeshData.Mirrors(model);
-        for (int i = 0; i < t.Length; i += 3)
-        {
-            int k = IndexCount + i;
-            Indices[k] = (ushort)(baseVertex + t[i]);
-            Indices[k + 1] = (ushort)(baseVertex + t[flip ? i + 2 : i + 1]);
-            Indices[k + 2] = (ushort)(baseVertex + t[flip ? i + 1 : i + 2]);
-        }
+        AppendIndices(t, baseVertex, GpuMeshData.Mirrors(model));
         VertexCount += v.Length;
         IndexCount += t.Length;
         return true;

@@ -35,6 +35,11 @@ public sealed partial class SceneRenderer
 
     private readonly List<DrawItem> opaqueDraws = new(), movingDraws = new();
 
+    /// <summary>Draws only the shadow pass draws: the moving parts' stand-ins (see <see cref="ShadowMeshes"/>).</summary>
+    private readonly List<DrawItem> shadowDraws = new();
+    private MeshBatch? shadowBatch;
+    private readonly List<MeshBatch> shadowBatches = new();
+
     /// <summary>Renderers farther than this from the shadow map's centre cast no shadow.</summary>
     public float ShadowCasterRange => ShadowExtent * 1.25f;
 
@@ -49,6 +54,9 @@ public sealed partial class SceneRenderer
         cellMerges = 0;
         opaqueDraws.Clear();
         transparentDraws.Clear();
+        shadowDraws.Clear();
+        shadowBatches.Clear();
+        shadowBatch = null;
         pendingWrites.Clear();
         gpuBatchesInUse = 0;
         // Every batch filled this frame is kept until it is written at draw time.
@@ -81,6 +89,9 @@ public sealed partial class SceneRenderer
                 bool split = r.SecondMaterial is not null && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount;
                 if (small)
                 {
+                    // A moving part casts its shadow from a coarser stand-in of its own, so its drawn look casts none.
+                    if (shadowNow) AddShadowStandIn(mesh, r.Transform, model);
+                    shadowNow = false;
                     if (split)
                     {
                         AddToBatch(mesh, model, material, 0, r.SecondMaterialStart);
@@ -113,6 +124,7 @@ public sealed partial class SceneRenderer
                 movingDraws.Clear();
                 UploadBatches(movingDraws);
                 into.InsertRange(0, movingDraws);
+                UploadShadowBatches();
             }
             if (!transparent) PrepareStatic(frustum, eye);
         }
@@ -221,6 +233,38 @@ public sealed partial class SceneRenderer
             filledBatches.Add((key, batch));
         }
         batch.Append(mesh, model, new Vector2(material.TextureScale, material.TextureScale), material.Color, firstTriangle, endTriangle);
+    }
+
+    private void AddShadowStandIn(Digsite.Engine.Mesh mesh, Transform t, in Matrix4x4 model)
+    {
+        var size = mesh.Bounds.Size * Vector3.Abs(t.LossyScale) * (shadowMap.Size / (2f * ShadowExtent));
+        var (small, middle, large) = ShadowMeshes.Sorted(size.X, size.Y, size.Z);
+        var caster = ShadowMeshes.For(mesh, small, middle, large);
+        if (caster is null) return;
+        if (shadowBatch is null || !shadowBatch.Fits(caster))
+        {
+            shadowBatch = RentBatch();
+            shadowBatch.PositionsOnly = true;
+            shadowBatches.Add(shadowBatch);
+        }
+        shadowBatch.AppendPositions(caster, model);
+    }
+
+    private void UploadShadowBatches()
+    {
+        foreach (var batch in shadowBatches)
+        {
+            if (batch.IndexCount == 0) continue;
+            if (gpuBatchesInUse == gpuBatches.Count)
+            {
+                gpuBatches.Add(GpuMesh.Create(MeshBatch.VertexCapacity, MeshBatch.IndexCapacity, dynamic: true));
+                Counts.Uploads++;
+            }
+            var gpu = gpuBatches[gpuBatchesInUse++];
+            QueueWrite(gpu, batch);
+            Counts.Updates++;
+            shadowDraws.Add(new DrawItem { Gpu = gpu, Start = 0, Count = batch.IndexCount, Model = Matrix4x4.Identity, Shadow = true });
+        }
     }
 
     private MeshBatch RentBatch()

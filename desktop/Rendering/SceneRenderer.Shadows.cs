@@ -107,7 +107,17 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.Viewport(0, 0, shadowMap.Size, shadowMap.Size);
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableShader(shadowMap.DepthShader.Id);
-        foreach (var it in opaqueDraws)
+        DrawCasters(shadowDraws);
+        DrawCasters(opaqueDraws);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+    }
+
+    private void DrawCasters(List<DrawItem> items)
+    {
+        foreach (var it in items)
         {
             if (!it.Shadow) continue;
             Rlgl.SetUniformMatrix(shadowMap.DepthMvp, Matrix4x4.Transpose(it.Model * lightViewProjection));
@@ -118,10 +128,6 @@ public sealed unsafe partial class SceneRenderer
             if (mirrored) Rlgl.SetCullFace(ViewMath.CullFace);
             Counts.DrawCalls++;
         }
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
     }
 
     private void BindShadows(bool on)

@@ -79,7 +79,8 @@ public static class Primitives
         return Finish("plane", v, n, uv, t);
     }
 
-    private static Mesh BuildSphere(int slices, int stacks)
+    /// <summary>A sphere of diameter 1, <paramref name="slices"/> around and <paramref name="stacks"/> from pole to pole.</summary>
+    public static Mesh BuildSphere(int slices, int stacks)
     {
         var v = new List<Vector3>();
         var n = new List<Vector3>();
@@ -107,7 +108,8 @@ public static class Primitives
         return Finish("sphere", v, n, uv, t);
     }
 
-    private static Mesh BuildCylinder(int slices, float bottomRadius, float topRadius, string name)
+    /// <summary>A cylinder (a cone for a top radius of 0) of height 1 with <paramref name="slices"/> sides.</summary>
+    public static Mesh BuildCylinder(int slices, float bottomRadius, float topRadius, string name)
     {
         var v = new List<Vector3>();
         var n = new List<Vector3>();
@@ -145,7 +147,8 @@ public static class Primitives
         for (int j = 0; j < slices; j++) AddTriOutward(v, t, centre, centre + 1 + j, centre + 2 + j, normal);
     }
 
-    private static Mesh BuildCapsule(int slices, int capStacks)
+    /// <summary>A capsule of height 2 and diameter 1, <paramref name="slices"/> around, <paramref name="capStacks"/> rings per cap.</summary>
+    public static Mesh BuildCapsule(int slices, int capStacks)
     {
         var v = new List<Vector3>();
         var n = new List<Vector3>();

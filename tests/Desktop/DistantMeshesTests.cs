@@ -39,6 +39,19 @@ public class DistantMeshesTests
         Assert.Equal(swapped, !ReferenceEquals(mesh, Primitives.LowCapsule));
     }
 
+    [Theory]
+    // 9 px across: the six-sided capsule; 4.5 px: the five-sided one, coarser still and as long.
+    [InlineData(10f, "coarse")]
+    [InlineData(20f, "far")]
+    public void TheThinnestLimbsGetTheCoarsestCapsule(float distance, string expected)
+    {
+        var mesh = DistantMeshes.Pick(Primitives.LowCapsule, 0.05f, distance, 900f);
+        Assert.Same(expected == "far" ? DistantMeshes.FarCapsule : Primitives.CoarseCapsule, mesh);
+        var far = DistantMeshes.FarCapsule;
+        Assert.True(far.TriangleCount < Primitives.CoarseCapsule.TriangleCount);
+        Assert.Equal(Primitives.LowCapsule.Bounds.Extents.Y, far.Bounds.Extents.Y, 4);
+    }
+
     [Fact]
     public void HeadsAndOtherMeshesKeepTheirOwn()
     {
