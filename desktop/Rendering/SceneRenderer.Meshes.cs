@@ -255,16 +255,24 @@ public sealed partial class SceneRenderer
         foreach (var batch in shadowBatches)
         {
             if (batch.IndexCount == 0) continue;
-            if (gpuBatchesInUse == gpuBatches.Count)
-            {
-                gpuBatches.Add(GpuMesh.Create(MeshBatch.VertexCapacity, MeshBatch.IndexCapacity, dynamic: true));
-                Counts.Uploads++;
-            }
-            var gpu = gpuBatches[gpuBatchesInUse++];
-            QueueWrite(gpu, batch);
-            Counts.Updates++;
+            var gpu = NextGpuBatch(batch);
             shadowDraws.Add(new DrawItem { Gpu = gpu, Start = 0, Count = batch.IndexCount, Model = Matrix4x4.Identity, Shadow = true });
         }
+    }
+
+    /// <summary>The next GPU batch of this frame, made when there are too few, with the batch queued for it.</summary>
+    private GpuMesh NextGpuBatch(MeshBatch batch)
+    {
+        if (gpuBatchesInUse == gpuBatches.Count)
+        {
+            gpuBatches.Add(GpuMesh.Create(MeshBatch.VertexCapacity, MeshBatch.IndexCapacity, dynamic: true));
+            Counts.Uploads++;
+        }
+        var gpu = gpuBatches[gpuBatchesInUse++];
+        // Merged meshes go up again every frame; the F3 counters show that traffic too.
+        QueueWrite(gpu, batch);
+        Counts.Updates++;
+        return gpu;
     }
 
     private MeshBatch RentBatch()
@@ -283,15 +291,7 @@ public sealed partial class SceneRenderer
         {
             var (key, batch) = filledBatches[i];
             if (batch.IndexCount == 0) continue;
-            if (gpuBatchesInUse == gpuBatches.Count)
-            {
-                gpuBatches.Add(GpuMesh.Create(MeshBatch.VertexCapacity, MeshBatch.IndexCapacity, dynamic: true));
-                Counts.Uploads++;
-            }
-            var gpu = gpuBatches[gpuBatchesInUse++];
-            // Merged meshes go up again every frame; the F3 counters show that traffic too.
-            QueueWrite(gpu, batch);
-            Counts.Updates++;
+            var gpu = NextGpuBatch(batch);
             into.Add(new DrawItem
             {
                 Gpu = gpu, Start = 0, Count = batch.IndexCount, Model = Matrix4x4.Identity,
