@@ -4,7 +4,7 @@ using Jitter2.LinearMath;
 
 namespace Digsite.Engine;
 
-// Trigger overlaps: which colliders meet this step, found through Jitter2's tree and the grid of static triggers.
+// Trigger overlaps: which colliders meet this step, found in the grids of static solids and triggers and among the colliders on bodies.
 public sealed partial class PhysicsWorld
 {
     /// <summary>
