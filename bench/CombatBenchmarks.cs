@@ -93,9 +93,12 @@ public class CombatFightBenchmarks
 /// <see cref="FallFrame"/>: the frame in which a whole side dies at once and its first ragdoll step runs
 /// (the 7 enemies, or the 20 warriors and the player). <see cref="FallingFrame"/>: a frame a few steps
 /// later, every ragdoll of that side awake and falling. Each iteration needs a fresh level; the global
-/// set-up plays a few falls first so the measured frame runs optimised code. Each of them plays on for a few
-/// seconds: the solver's loops over a pile of ragdolls are otherwise still unoptimised code after a dozen
-/// short falls, which made a third of the measured frames about 1 ms slower.
+/// set-up plays falls first so the measured frame runs optimised code, as in a game long in play. Each of
+/// them plays on for a few seconds: the solver's loops over a pile of ragdolls are otherwise still
+/// unoptimised code after a dozen short falls, which made a third of the measured frames about 1 ms slower.
+/// Forty of them: the JIT goes on compiling hotter versions of the death's and the level building's code
+/// until about the thirtieth fall (each iteration builds a level again, which a game never does), and with
+/// six the twenty measured frames ran beside it, about a quarter slower and more spread.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -107,12 +110,14 @@ public class CombatFallBenchmarks
     [Params("Enemies", "Warriors")]
     public string Side = "Enemies";
 
+    private const int WarmUpFalls = 40;
+
     private List<Health> Fallen => Side == "Enemies" ? level.EnemySide : level.WarriorSide;
 
     [GlobalSetup]
     public void WarmUp()
     {
-        for (int round = 0; round < 6; round++)
+        for (int round = 0; round < WarmUpFalls; round++)
         {
             level = new CombatLevel();
             CombatLevel.Fell(Fallen);

@@ -144,7 +144,7 @@ public sealed partial class PhysicsWorld
         b.dormant = false;
         drivenDirty = true;
         // Where a driven body would have been sent in the last step; a move since then is driven in the next.
-        bool moved = b.Transform.PoseAtStep(out b.targetPosition, out b.targetRotation);
+        bool moved = b.Transform.PoseAtStep(out b.targetPosition, out b.targetRotation, wakingTogether > 0 ? wakeChain : null);
         b.lastVersion = moved ? int.MinValue : b.Transform.Version;
         if (Collider.Finite(b.targetPosition))
         {

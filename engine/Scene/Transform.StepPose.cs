@@ -62,11 +62,13 @@ public sealed partial class Transform
 
     /// <summary>
     /// The world pose at the last step, bit for bit what <see cref="Position"/> and <see cref="Rotation"/> read
-    /// then, and whether anything in the chain above has changed since.
+    /// then, and whether anything in the chain above has changed since. With <paramref name="chain"/>, the
+    /// poses it holds of this transform's ancestors are used instead of being worked out again, and it holds
+    /// this chain's after.
     /// </summary>
-    internal bool PoseAtStep(out Vector3 position, out Quaternion rotation)
+    internal bool PoseAtStep(out Vector3 position, out Quaternion rotation, StepPoseChain? chain = null)
     {
-        bool moved = WorldAtStep(out var m, out rotation);
+        bool moved = chain is null ? WorldAtStep(out var m, out rotation) : WorldAtStep(chain, out m, out rotation);
         position = m.Translation;
         return moved;
     }
@@ -74,15 +76,7 @@ public sealed partial class Transform
     // The same products in the same order as Refresh, over the local poses of the step.
     private bool WorldAtStep(out Matrix4x4 world, out Quaternion rotation)
     {
-        Settle();
-        var (s, q, p, up) = (localScale, localRotation, localPosition, parent);
-        bool moved = false;
-        if (kept is { } k && k.stamp == k.clock.Stamp)
-        {
-            (s, q, p, up) = (k.scale, k.rotation, k.position, k.parent);
-            moved = true;
-        }
-        var local = LocalMatrix(s, q, p);
+        bool moved = LocalAtStep(out var local, out var q, out var up);
         if (up is null)
         {
             world = local;
@@ -93,5 +87,90 @@ public sealed partial class Transform
         world = local * upWorld;
         rotation = Quaternion.Normalize(upRotation * q);
         return moved;
+    }
+
+    // As above, each ancestor's pose taken from the chain when it holds it.
+    private bool WorldAtStep(StepPoseChain chain, out Matrix4x4 world, out Quaternion rotation)
+    {
+        bool moved = LocalAtStep(out var local, out var q, out var up);
+        if (up is null)
+        {
+            world = local;
+            rotation = q;
+            chain.Restart(this, world, rotation, moved);
+            return moved;
+        }
+        if (!chain.Find(up, out var upWorld, out var upRotation, out bool upMoved))
+            upMoved = up.WorldAtStep(chain, out upWorld, out upRotation);
+        moved |= upMoved;
+        world = local * upWorld;
+        rotation = Quaternion.Normalize(upRotation * q);
+        chain.Push(this, world, rotation, moved);
+        return moved;
+    }
+
+    private bool LocalAtStep(out Matrix4x4 local, out Quaternion q, out Transform? up)
+    {
+        Settle();
+        Vector3 s, p;
+        (s, q, p, up) = (localScale, localRotation, localPosition, parent);
+        bool moved = false;
+        if (kept is { } k && k.stamp == k.clock.Stamp)
+        {
+            (s, q, p, up) = (k.scale, k.rotation, k.position, k.parent);
+            moved = true;
+        }
+        local = LocalMatrix(s, q, p);
+        return moved;
+    }
+}
+
+/// <summary>
+/// The step poses of one chain of transforms from a root down, as <see cref="Transform.PoseAtStep"/> worked
+/// them out: a rig's bones asked in hierarchy order share their ancestors' products instead of each working
+/// the whole chain out again. Only while nothing moves: the owner clears it before each batch.
+/// </summary>
+internal sealed class StepPoseChain
+{
+    private const int Deepest = 32;
+    private readonly Transform?[] nodes = new Transform?[Deepest];
+    private readonly Matrix4x4[] worlds = new Matrix4x4[Deepest];
+    private readonly Quaternion[] rotations = new Quaternion[Deepest];
+    private readonly bool[] moves = new bool[Deepest];
+    private int count;
+
+    public void Clear()
+    {
+        Array.Clear(nodes, 0, count);
+        count = 0;
+    }
+
+    /// <summary>The pose held of <paramref name="t"/>; what was held below it is dropped, as the next push goes below it.</summary>
+    public bool Find(Transform t, out Matrix4x4 world, out Quaternion rotation, out bool moved)
+    {
+        for (int i = count - 1; i >= 0; i--)
+        {
+            if (nodes[i] != t) continue;
+            Array.Clear(nodes, i + 1, count - i - 1);
+            count = i + 1;
+            (world, rotation, moved) = (worlds[i], rotations[i], moves[i]);
+            return true;
+        }
+        (world, rotation, moved) = (default, default, false);
+        return false;
+    }
+
+    public void Restart(Transform root, in Matrix4x4 world, Quaternion rotation, bool moved)
+    {
+        Clear();
+        Push(root, world, rotation, moved);
+    }
+
+    /// <summary>Holds <paramref name="t"/>'s pose below the last one held (its parent); a chain deeper than it holds is worked out in full.</summary>
+    public void Push(Transform t, in Matrix4x4 world, Quaternion rotation, bool moved)
+    {
+        if (count == Deepest) return;
+        (nodes[count], worlds[count], rotations[count], moves[count]) = (t, world, rotation, moved);
+        count++;
     }
 }

@@ -105,6 +105,8 @@ public sealed partial class Health : Component
         var lift = Vector3.UnitY * force * 0.5f;
 
         FindRig();
+        // The bones come in hierarchy order: woken together, they share the work of finding their poses.
+        using var together = Scene.Physics.WakeTogether();
         foreach (var body in bodies)
         {
             body.IsKinematic = state;
