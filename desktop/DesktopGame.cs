@@ -191,8 +191,9 @@ public sealed partial class DesktopGame : IDisposable
             long renderStart = Stopwatch.GetTimestamp();
             bool lastFrame = options.Frames is int n && frames + 1 >= n;
             PrepareFrame(window);
-            // Software GL is still rasterising the previous frame, flushed at its end: the update and the
-            // preparation above ran meanwhile. Show it now, then draw this one.
+            // Software GL is still rasterising the previous frame, flushed at its end: the update, the
+            // preparation and the shadow pass run meanwhile. Show it now, then draw this one.
+            renderer.DrawShadows();
             if (framePending) SwapFrame();
             DrawFrame(window);
             // The PNG encoding is not part of the frame the player sees; keep it out of the render time.
@@ -281,6 +282,7 @@ public sealed partial class DesktopGame : IDisposable
     private void DrawFrame(Vector2 window)
     {
         BeginDrawing();
+        renderer.BeforeClear();
         var sky = scene.SkyColor;
         ClearBackground(UIRenderer.ToRl(sky));
         var camera = Camera.Main(scene);

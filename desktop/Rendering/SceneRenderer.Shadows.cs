@@ -13,65 +13,12 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Half the width of the ground area that receives shadows, in world units.</summary>
     public float ShadowExtent { get; set; } = 26f;
 
-    private readonly ShadowMap shadowMap = new(1024);
+    private readonly ShadowMap shadowMap = new(1024, filtered: true);
+    /// <summary>What stands still, as the sun sees it: drawn again only when it or the sun's box changed.</summary>
+    private readonly ShadowMap keptMap = new(1024 + 2 * ShadowBox.Margin, filtered: false);
+    private readonly DepthCopy depthCopy = new();
+    private readonly ShadowBox shadowBox = new(1024);
     private Matrix4x4 lightViewProjection;
-
-    private sealed unsafe class ShadowMap : IDisposable
-    {
-        private const string DepthVertex = """
-            #version 330
-            in vec3 vertexPosition;
-            uniform mat4 mvp;
-            void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-            """;
-        private const string DepthFragment = """
-            #version 330
-            out vec4 finalColor;
-            void main() { finalColor = vec4(1.0); }
-            """;
-
-        private const int CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
-
-        public readonly int Size;
-        public readonly uint Framebuffer, DepthTexture;
-        public readonly Shader DepthShader;
-        public readonly int DepthMvp;
-        public bool Ready { get; }
-
-        /// <summary>The map compares depths in the sampler, filtered over four texels (else the shader compares four taps).</summary>
-        public bool Compares { get; }
-
-        public ShadowMap(int size)
-        {
-            Size = size;
-            DepthShader = LoadShaderFromMemory(DepthVertex, DepthFragment);
-            DepthMvp = GetShaderLocation(DepthShader, "mvp");
-            Framebuffer = Rlgl.LoadFramebuffer();
-            DepthTexture = Rlgl.LoadTextureDepth(size, size, false);
-            Rlgl.FramebufferAttach(Framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            // Without a working depth target the scene is simply drawn without shadows.
-            Ready = IsShaderValid(DepthShader) && Rlgl.FramebufferComplete(Framebuffer);
-            Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-            Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-            if (NativeGl.CanSetTextureParameters)
-            {
-                Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-                Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-                Rlgl.EnableTexture(DepthTexture);
-                NativeGl.TextureParameter(CompareMode, CompareRefToTexture);
-                NativeGl.TextureParameter(CompareFunc, LessOrEqual);
-                Rlgl.DisableTexture();
-                Compares = true;
-            }
-        }
-
-        public void Dispose()
-        {
-            Rlgl.UnloadFramebuffer(Framebuffer);
-            Rlgl.UnloadTexture(DepthTexture);
-            UnloadShader(DepthShader);
-        }
-    }
 
     /// <summary>The sun's view: an orthographic box around the point the camera looks at.</summary>
     public static Matrix4x4 LightViewProjection(Vector3 focus, Vector3 towardSun, float extent)
@@ -99,35 +46,101 @@ public sealed unsafe partial class SceneRenderer
         return p + f * (t * 0.8f);
     }
 
-    private void DrawShadowMap(Camera camera)
+    private bool shadowsDrawn;
+
+    /// <summary>
+    /// The GL work of the prepared frame that draws nothing on screen: writes the merged buffers and draws the sun's
+    /// depth map. The window calls it before it presents the previous frame, so the game thread hands the shadow
+    /// pass over while the rasteriser finishes that frame; <see cref="Draw"/> calls it when the window did not.
+    /// </summary>
+    public void DrawShadows()
     {
-        lightViewProjection = LightViewProjection(shadowFocus, SunDirection, ShadowExtent);
+        if (!prepared || shadowsDrawn) return;
+        shadowsDrawn = true;
         Rlgl.DrawRenderBatchActive();
+        WritePending();
+        if (!Shadows || !shadowMap.Ready) return;
+        Begin3D(view, projection);
+        DrawShadowMap();
+        End3D();
+        NativeGl.Flush();
+    }
+
+    /// <summary>
+    /// Binds the sun's depth map for the lit pass before the window clears the frame buffer (a draw of nothing makes
+    /// GL take the binding). Mesa's software rasteriser hands over what it holds when a texture it drew into is
+    /// bound; were the clear all it held, the first lit draw would wait for the rasteriser threads to clear the
+    /// whole window alone, a millisecond or two.
+    /// </summary>
+    public void BeforeClear()
+    {
+        if (!shadowsDrawn || !Shadows || !shadowMap.Ready || opaqueDraws.Count == 0) return;
+        Rlgl.EnableShader(shadowShader.Shader.Id);
+        shadowShader.Set(shadowShader.Mvp, new Matrix4x4());
+        shadowShader.Set(shadowShader.ShadowMapSampler, 1);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadowMap.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
+        if (Rlgl.EnableVertexArray(opaqueDraws[0].Gpu.Mesh.VaoId)) Rlgl.DrawVertexArrayElements(0, 3, null);
+        Rlgl.DisableVertexArray();
+    }
+
+    private void DrawShadowMap()
+    {
+        lightViewProjection = shadowBox.FrameViewProjection;
+        Rlgl.DrawRenderBatchActive();
+        bool kept = KeptShadowsReady;
+        if (kept && keptShadowsStale) DrawKeptShadows();
         Rlgl.EnableFramebuffer(shadowMap.Framebuffer);
         Rlgl.Viewport(0, 0, shadowMap.Size, shadowMap.Size);
         Rlgl.ClearScreenBuffers();
+        if (kept) depthCopy.Draw(keptMap.DepthTexture, shadowBox.CopyOffset);
         Rlgl.EnableShader(shadowMap.DepthShader.Id);
-        DrawCasters(shadowDraws);
-        DrawCasters(opaqueDraws);
+        DrawCasters(shadowDraws, lightViewProjection);
+        DrawCasters(opaqueDraws, lightViewProjection);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
     }
 
-    private void DrawCasters(List<DrawItem> items)
+    private bool KeptShadowsReady => keptMap.Ready && depthCopy.Ready;
+
+    private void DrawKeptShadows()
+    {
+        keptShadowsStale = false;
+        var vp = shadowBox.KeptViewProjection;
+        Rlgl.EnableFramebuffer(keptMap.Framebuffer);
+        Rlgl.Viewport(0, 0, keptMap.Size, keptMap.Size);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableShader(keptMap.DepthShader.Id);
+        foreach (var c in keptCasters)
+        {
+            var gpu = c.Index >= 0 ? opaqueDraws[c.Index].Gpu : c.Gpu!;
+            DrawCaster(keptMap.DepthMvp, gpu, c.Start, c.Count, c.Model, vp);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    private void DrawCasters(List<DrawItem> items, in Matrix4x4 vp)
     {
         foreach (var it in items)
         {
-            if (!it.Shadow) continue;
-            Rlgl.SetUniformMatrix(shadowMap.DepthMvp, Matrix4x4.Transpose(it.Model * lightViewProjection));
-            if (!Rlgl.EnableVertexArray(it.Gpu.Mesh.VaoId)) continue;
-            bool mirrored = GpuMeshData.Mirrors(it.Model);
-            if (mirrored) Rlgl.SetCullFace(1 - ViewMath.CullFace);
-            Rlgl.DrawVertexArrayElements(it.Start, it.Count, null);
-            if (mirrored) Rlgl.SetCullFace(ViewMath.CullFace);
-            Counts.DrawCalls++;
+            if (it.Shadow) DrawCaster(shadowMap.DepthMvp, it.Gpu, it.Start, it.Count, it.Model, vp);
         }
+    }
+
+    private void DrawCaster(int mvpLoc, GpuMesh gpu, int start, int count, in Matrix4x4 model, in Matrix4x4 vp)
+    {
+        if (count <= 0) return;
+        Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(model * vp));
+        if (!Rlgl.EnableVertexArray(gpu.Mesh.VaoId)) return;
+        bool mirrored = GpuMeshData.Mirrors(model);
+        if (mirrored) Rlgl.SetCullFace(1 - ViewMath.CullFace);
+        Rlgl.DrawVertexArrayElements(start, count, null);
+        if (mirrored) Rlgl.SetCullFace(ViewMath.CullFace);
+        Counts.DrawCalls++;
     }
 
     private void BindShadows(bool on)

@@ -43,9 +43,11 @@ public sealed partial class SceneRenderer
     private void PrepareStatic(in Frustum frustum, Vector3 eye)
     {
         int firstStatic = opaqueDraws.Count;
+        BeginKeptCasters(firstStatic);
         waitingCells.Clear();
         statics.EndFrame();
         foreach (var c in statics.Emptied) (c.Gpu as CellGpu)?.Free();
+        if (statics.Emptied.Count > 0) cellGeneration++;
         statics.Emptied.Clear();
         var cells = statics.Cells;
         cellOrder.Clear();
@@ -69,14 +71,17 @@ public sealed partial class SceneRenderer
             bool nearShadow = Vector3.Distance(c.Centre, shadowFocus) - c.Radius <= ShadowCasterRange;
             foreach (var (key, gpu) in ((CellGpu)c.Gpu!).Parts)
             {
+                // What stands still casts into the kept map, drawn only when it changes.
+                bool casts = key.Shadow && !KeepCellCaster(c, gpu) && nearShadow;
                 opaqueDraws.Add(new DrawItem
                 {
                     Gpu = gpu, Start = 0, Count = gpu.IndexCount, Model = Matrix4x4.Identity,
                     Color = Digsite.Engine.Color.White, Texture = TextureId(key.Texture), Lit = key.Lit, Emission = key.Emission,
-                    TextureScale = 1f, Shadow = key.Shadow && nearShadow,
+                    TextureScale = 1f, Shadow = casts,
                 });
             }
         }
+        EndKeptCasters();
         if (waitingCells.Count > 0) AddWaitingCells(frustum, firstStatic);
     }
 
@@ -106,6 +111,7 @@ public sealed partial class SceneRenderer
     {
         cell.Changed = false;
         cellMerges++;
+        cellGeneration++;
         var gpu = cell.Gpu as CellGpu ?? new CellGpu();
         cell.Gpu = gpu;
         foreach (var p in gpu.Parts) gpu.Spare.Add(p.Gpu);
@@ -189,6 +195,7 @@ public sealed partial class SceneRenderer
 
     private void ForgetStatics()
     {
+        ForgetKeptShadows();
         foreach (var c in statics.Cells) (c.Gpu as CellGpu)?.Free();
         statics.Clear();
     }

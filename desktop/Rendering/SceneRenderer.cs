@@ -133,14 +133,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(Scene scene, Camera camera, int width, int height)
     {
         if (!prepared) Prepare(scene, camera, width, height);
+        DrawShadows();
         prepared = false;
-        Rlgl.DrawRenderBatchActive();
-        WritePending();
+        shadowsDrawn = false;
 
         Begin3D(view, projection);
-        bool shadows = Shadows && shadowMap.Ready;
-        if (shadows) DrawShadowMap(camera);
-        BeginLitPass(scene, shadows);
+        BeginLitPass(scene, Shadows && shadowMap.Ready);
         // Opaque surfaces replace what is behind them: blending would read every pixel back for nothing.
         Rlgl.DisableColorBlend();
         DrawItems(opaqueDraws, viewProjection, HandOverTriangles);
@@ -308,6 +306,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         UnloadTexture(white);
         UnloadParticleTextures();
         shadowMap.Dispose();
+        keptMap.Dispose();
+        depthCopy.Dispose();
         plainShader.Dispose();
         shadowShader.Dispose();
     }

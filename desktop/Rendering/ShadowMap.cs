@@ -1,0 +1,139 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Digsite.Desktop.Rendering;
+
+/// <summary>A square depth target of the sun's view, with the shader that fills it.</summary>
+internal sealed unsafe class ShadowMap : IDisposable
+{
+    private const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+    private const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    private const int CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
+
+    public readonly int Size;
+    public readonly uint Framebuffer, DepthTexture;
+    public readonly Shader DepthShader;
+    public readonly int DepthMvp;
+    public bool Ready { get; }
+
+    /// <summary>The map compares depths in the sampler, filtered over four texels (else the shader compares four taps).</summary>
+    public bool Compares { get; }
+
+    /// <param name="filtered">
+    /// Sampled with a filtered comparison (the map the lit shader reads); else read texel by texel as plain depths.
+    /// </param>
+    public ShadowMap(int size, bool filtered)
+    {
+        Size = size;
+        DepthShader = LoadShaderFromMemory(DepthVertex, DepthFragment);
+        DepthMvp = GetShaderLocation(DepthShader, "mvp");
+        Framebuffer = Rlgl.LoadFramebuffer();
+        DepthTexture = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(Framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        // Without a working depth target the scene is simply drawn without shadows.
+        Ready = IsShaderValid(DepthShader) && Rlgl.FramebufferComplete(Framebuffer);
+        Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        if (!filtered)
+        {
+            Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+            Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        }
+        else if (NativeGl.CanSetTextureParameters)
+        {
+            Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.EnableTexture(DepthTexture);
+            NativeGl.TextureParameter(CompareMode, CompareRefToTexture);
+            NativeGl.TextureParameter(CompareFunc, LessOrEqual);
+            Rlgl.DisableTexture();
+            Compares = true;
+        }
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadFramebuffer(Framebuffer);
+        Rlgl.UnloadTexture(DepthTexture);
+        UnloadShader(DepthShader);
+    }
+}
+
+/// <summary>
+/// Copies a square of one depth map into another texel for texel: a quad over the whole target whose pixels take
+/// the depth of the source's texel at the same place plus an offset. The rasteriser threads do the copy; the
+/// game thread hands over two triangles.
+/// </summary>
+internal sealed unsafe class DepthCopy : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 0.0, 1.0); }
+        """;
+    private const string Fragment = """
+        #version 330
+        uniform sampler2D source;
+        uniform ivec2 offset;
+        out vec4 finalColor;
+        void main()
+        {
+            gl_FragDepth = texelFetch(source, ivec2(gl_FragCoord.xy) + offset, 0).r;
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    private readonly Shader shader;
+    private readonly int sourceLoc, offsetLoc;
+    private Raylib_cs.Mesh quad;
+    public bool Ready { get; }
+
+    public DepthCopy()
+    {
+        shader = LoadShaderFromMemory(Vertex, Fragment);
+        sourceLoc = GetShaderLocation(shader, "source");
+        offsetLoc = GetShaderLocation(shader, "offset");
+        quad = new Raylib_cs.Mesh(4, 2);
+        quad.AllocVertices();
+        quad.AllocIndices();
+        ReadOnlySpan<float> corners = [-1, -1, 0, 1, -1, 0, 1, 1, 0, -1, 1, 0];
+        corners.CopyTo(new Span<float>(quad.Vertices, 12));
+        ReadOnlySpan<ushort> triangles = [0, 1, 2, 0, 2, 3];
+        triangles.CopyTo(new Span<ushort>(quad.Indices, 6));
+        UploadMesh(ref quad, false);
+        Ready = IsShaderValid(shader);
+    }
+
+    /// <summary>Into the bound target (its viewport set), from <paramref name="source"/> at <paramref name="offset"/>.</summary>
+    public void Draw(uint source, (int X, int Y) offset)
+    {
+        Rlgl.EnableShader(shader.Id);
+        int unit = 0;
+        Rlgl.SetUniform(sourceLoc, &unit, (int)ShaderUniformDataType.Int, 1);
+        var o = offset;
+        Rlgl.SetUniform(offsetLoc, &o, (int)ShaderUniformDataType.IVec2, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(source);
+        // Faces either way: the quad's winding is of no interest.
+        Rlgl.DisableBackfaceCulling();
+        if (Rlgl.EnableVertexArray(quad.VaoId)) Rlgl.DrawVertexArrayElements(0, 6, null);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableTexture();
+    }
+
+    public void Dispose()
+    {
+        UnloadMesh(quad);
+        UnloadShader(shader);
+    }
+}
