@@ -50,6 +50,7 @@ public sealed partial class DesktopGame
         DrawRectangleRounded(new Rectangle(origin.X - 10 * s, origin.Y - 6 * s, 460 * s, line * statsLines.Length + 12 * s), 0.08f, 6, new RColor(10, 14, 22, 170));
         for (int i = 0; i < statsLines.Length; i++)
             fonts.Draw(fonts.Utf8(statsOwners[i], statsLines[i]), origin + new Vector2(0, i * line), size, i == 0 ? new RColor(255, 230, 120, 255) : RColor.White, outline: false);
+        UIRenderer.HandOver();
     }
 
     /// <summary>The pause menu's smallest text, the no-sound note; the menu grows in a small window to keep it legible.</summary>
@@ -125,5 +126,6 @@ public sealed partial class DesktopGame
         }
         if (releasedNow) overlayPressed = -1;
         DrawSoundControls(cx, top + 352 * s, s, mouse, pointerMoved);
+        UIRenderer.HandOver();
     }
 }

@@ -56,9 +56,16 @@ public sealed unsafe class GpuMesh
         IndexCount = batch.IndexCount;
     }
 
+    /// <summary>The batch last sent up whole, and its <see cref="MeshBatch.Layout"/> then.</summary>
+    private MeshBatch? writtenBatch;
+    private int writtenLayout;
+    private bool writtenPositionsOnly;
+
     /// <summary>
     /// Uploads a merged batch straight from its arrays (it must fit). The mesh's own CPU arrays are left as they
-    /// were: nothing reads a batch back, and the copy cost as much as the upload.
+    /// were: nothing reads a batch back, and the copy cost as much as the upload. When the buffers last took
+    /// this batch and its texture coordinates, colours and indices have not changed since, only positions and
+    /// normals go up.
     /// </summary>
     public void Write(MeshBatch batch)
     {
@@ -66,6 +73,10 @@ public sealed unsafe class GpuMesh
         VertexCount = v;
         IndexCount = n;
         if (v == 0 || n == 0) return;
+        bool layoutKept = ReferenceEquals(writtenBatch, batch) && writtenLayout == batch.Layout && writtenPositionsOnly == batch.PositionsOnly;
+        writtenBatch = batch;
+        writtenLayout = batch.Layout;
+        writtenPositionsOnly = batch.PositionsOnly;
         fixed (float* positions = batch.Positions, texCoords = batch.TexCoords, normals = batch.Normals)
         fixed (byte* colors = batch.Colors)
         fixed (ushort* indices = batch.Indices)
@@ -73,16 +84,17 @@ public sealed unsafe class GpuMesh
             UpdateMeshBuffer(Mesh, 0, positions, v * 3 * sizeof(float), 0);
             if (!batch.PositionsOnly)
             {
-                UpdateMeshBuffer(Mesh, 1, texCoords, v * 2 * sizeof(float), 0);
+                if (!layoutKept) UpdateMeshBuffer(Mesh, 1, texCoords, v * 2 * sizeof(float), 0);
                 UpdateMeshBuffer(Mesh, 2, normals, v * 3 * sizeof(float), 0);
-                UpdateMeshBuffer(Mesh, 3, colors, v * 4, 0);
+                if (!layoutKept) UpdateMeshBuffer(Mesh, 3, colors, v * 4, 0);
             }
-            UpdateMeshBuffer(Mesh, 6, indices, n * sizeof(ushort), 0);
+            if (!layoutKept) UpdateMeshBuffer(Mesh, 6, indices, n * sizeof(ushort), 0);
         }
     }
 
     private void Push(int vertices, int indices, bool colors)
     {
+        writtenBatch = null;
         VertexCount = vertices;
         IndexCount = indices;
         if (vertices == 0 || indices == 0) return;

@@ -79,9 +79,22 @@ public static class GpuMeshData
 /// One draw's worth of small meshes merged on the CPU: world-space vertices with the material colour in the
 /// vertex colour and the texture repeat folded into the texture coordinates. Arrays keep their size between
 /// frames; a full batch says so and the caller starts the next one.
+/// A crowd fills its batches with the same parts in the same order frame after frame, and only their poses
+/// change: while the parts appended so far match the last fill's, their texture coordinates, colours and
+/// indices are already in the arrays and are not written again (<see cref="Layout"/> rises when they are),
+/// so only positions and normals are worked out and sent up anew.
 /// </summary>
 public sealed class MeshBatch
 {
+    /// <summary>What a part's texture coordinates, colours and indices in the arrays were made from.</summary>
+    private readonly record struct Part(Mesh Mesh, int MeshVersion, int FirstTriangle, int EndTriangle, Vector2 UvScale, uint Rgba, bool Flip, bool PositionsOnly);
+
+    private readonly List<Part> parts = new(), lastParts = new();
+    private bool matching = true;
+
+    /// <summary>Rises whenever the texture coordinates, colours or indices in the arrays change.</summary>
+    public int Layout { get; private set; }
+
     public const int VertexCapacity = 16384;
     public const int IndexCapacity = VertexCapacity * 3;
 
@@ -98,7 +111,36 @@ public sealed class MeshBatch
     /// <summary>Holds positions and indices only (a shadow pass reads nothing else); set by who fills it.</summary>
     public bool PositionsOnly { get; set; }
 
-    public void Clear() { VertexCount = 0; IndexCount = 0; PositionsOnly = false; }
+    public void Clear()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+        PositionsOnly = false;
+        // The parts of the fill just ended are what the arrays hold now: the next fill is checked against them.
+        if (parts.Count > 0)
+        {
+            lastParts.Clear();
+            lastParts.AddRange(parts);
+            parts.Clear();
+        }
+        matching = true;
+    }
+
+    /// <summary>True when the arrays already hold this part's texture coordinates, colours and indices where it goes.</summary>
+    private bool Reuses(in Part part)
+    {
+        int k = parts.Count;
+        parts.Add(part);
+        if (matching && k < lastParts.Count && lastParts[k] == part) return true;
+        if (matching)
+        {
+            // From here on the arrays hold what this fill writes; what the last fill left past it is stale.
+            matching = false;
+            lastParts.Clear();
+        }
+        Layout++;
+        return false;
+    }
 
     /// <summary>Appends only the positions and triangles of <paramref name="mesh"/> moved by <paramref name="model"/>.</summary>
     public bool AppendPositions(Mesh mesh, in Matrix4x4 model)
@@ -109,7 +151,8 @@ public sealed class MeshBatch
         int baseVertex = VertexCount;
         var positions = MemoryMarshal.Cast<float, Vector3>(Positions.AsSpan(baseVertex * 3, v.Length * 3));
         for (int i = 0; i < v.Length; i++) positions[i] = Vector3.Transform(v[i], model);
-        AppendIndices(t, baseVertex, GpuMeshData.Mirrors(model));
+        bool flip = GpuMeshData.Mirrors(model);
+        if (!Reuses(new Part(mesh, mesh.Version, 0, mesh.TriangleCount, Vector2.Zero, 0, flip, PositionsOnly: true))) AppendIndices(t, baseVertex, flip);
         VertexCount += v.Length;
         IndexCount += t.Length;
         return true;
@@ -167,12 +210,21 @@ public sealed class MeshBatch
                 nn = l > 1e-12f ? nn / l : Vector3.Zero;
             }
             normals[i] = nn;
-            texCoords[i] = uv[i] * uvScale;
         }
+        bool flip = GpuMeshData.Mirrors(model);
+        if (Reuses(new Part(mesh, mesh.Version, firstTriangle, endTriangle, uvScale, rgba, flip, PositionsOnly: false))) return Appended(count, t.Length);
+        for (int i = 0; i < count; i++) texCoords[i] = uv[i] * uvScale;
         colors.Fill(rgba);
-        AppendIndices(t, baseVertex, GpuMeshData.Mirrors(model));
+        AppendIndices(t, baseVertex, flip);
         VertexCount += v.Length;
         IndexCount += t.Length;
+        return true;
+    }
+
+    private bool Appended(int vertices, int indices)
+    {
+        VertexCount += vertices;
+        IndexCount += indices;
         return true;
     }
 

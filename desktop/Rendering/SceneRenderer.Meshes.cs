@@ -81,16 +81,18 @@ public sealed partial class SceneRenderer
                 bool small = mesh.VertexCount <= BatchVertexLimit && !r.KeepOnGpu;
                 // What stands still is merged once into its cell, culled and drawn with the cell.
                 if (small && !transparent && statics.Offer(r, model)) { Counts.Batched++; continue; }
-                if (!Visible(mesh, r.Transform, model, frustum)) { Counts.Culled++; continue; }
+                // A bone's scale walks its whole chain of parents: read once for every test below.
+                var scale = r.Transform.LossyScale;
+                if (!Visible(mesh, scale, model, frustum)) { Counts.Culled++; continue; }
 
                 // Shadows only near where the camera looks: farther out they fall outside the sun's map anyway,
                 // and a crowd's far half would be drawn a second time for nothing.
-                shadowNow = r.CastShadows && NearShadowFocus(mesh, r.Transform, model);
+                shadowNow = r.CastShadows && NearShadowFocus(mesh, scale, model);
                 bool split = r.SecondMaterial is not null && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount;
                 if (small)
                 {
                     // A moving part casts its shadow from a coarser stand-in of its own, so its drawn look casts none.
-                    if (shadowNow) AddShadowStandIn(mesh, r.Transform, model);
+                    if (shadowNow) AddShadowStandIn(mesh, scale, model);
                     shadowNow = false;
                     if (split)
                     {
@@ -99,7 +101,7 @@ public sealed partial class SceneRenderer
                     }
                     else
                     {
-                        var drawn = Distant(mesh, r.Transform, model);
+                        var drawn = Distant(mesh, scale, model);
                         AddToBatch(drawn, model, material, 0, drawn.TriangleCount);
                     }
                     Counts.Batched++;
@@ -194,30 +196,32 @@ public sealed partial class SceneRenderer
         }
     }
 
-    private bool NearShadowFocus(Digsite.Engine.Mesh mesh, Transform t, in Matrix4x4 model)
+    private bool NearShadowFocus(Digsite.Engine.Mesh mesh, Transform t, in Matrix4x4 model) => NearShadowFocus(mesh, t.LossyScale, model);
+
+    private bool NearShadowFocus(Digsite.Engine.Mesh mesh, Vector3 s, in Matrix4x4 model)
     {
         var b = mesh.Bounds;
-        var s = t.LossyScale;
         float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         return Vector3.Distance(Vector3.Transform(b.Center, model), shadowFocus) - b.Extents.Length() * scale <= ShadowCasterRange;
     }
 
     /// <summary>The coarser stand-in for a part too small on screen to show its facets, else the mesh itself.</summary>
-    private Digsite.Engine.Mesh Distant(Digsite.Engine.Mesh mesh, Transform t, in Matrix4x4 model)
+    private Digsite.Engine.Mesh Distant(Digsite.Engine.Mesh mesh, Vector3 scale, in Matrix4x4 model)
     {
         if (DistantMeshes.For(mesh) is null) return mesh;
         // Facets show across a part's narrowest way (a limb's girth, not its length).
         var b = mesh.Bounds;
-        var e = b.Extents * Vector3.Abs(t.LossyScale);
+        var e = b.Extents * Vector3.Abs(scale);
         float distance = Vector3.Distance(Vector3.Transform(b.Center, model), eye);
         return DistantMeshes.Pick(mesh, MathF.Min(e.X, MathF.Min(e.Y, e.Z)), distance, pixelsPerRadian);
     }
 
-    private static bool Visible(Digsite.Engine.Mesh mesh, Transform t, in Matrix4x4 model, in Frustum frustum)
+    private static bool Visible(Digsite.Engine.Mesh mesh, Transform t, in Matrix4x4 model, in Frustum frustum) => Visible(mesh, t.LossyScale, model, frustum);
+
+    private static bool Visible(Digsite.Engine.Mesh mesh, Vector3 s, in Matrix4x4 model, in Frustum frustum)
     {
         var b = mesh.Bounds;
         var centre = Vector3.Transform(b.Center, model);
-        var s = t.LossyScale;
         float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         return frustum.IntersectsSphere(centre, b.Extents.Length() * scale);
     }
@@ -235,9 +239,9 @@ public sealed partial class SceneRenderer
         batch.Append(mesh, model, new Vector2(material.TextureScale, material.TextureScale), material.Color, firstTriangle, endTriangle);
     }
 
-    private void AddShadowStandIn(Digsite.Engine.Mesh mesh, Transform t, in Matrix4x4 model)
+    private void AddShadowStandIn(Digsite.Engine.Mesh mesh, Vector3 scale, in Matrix4x4 model)
     {
-        var size = mesh.Bounds.Size * Vector3.Abs(t.LossyScale) * (shadowMap.Size / (2f * ShadowExtent));
+        var size = mesh.Bounds.Size * Vector3.Abs(scale) * (shadowMap.Size / (2f * ShadowExtent));
         var (small, middle, large) = ShadowMeshes.Sorted(size.X, size.Y, size.Z);
         var caster = ShadowMeshes.For(mesh, small, middle, large);
         if (caster is null) return;

@@ -178,7 +178,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var anchor = ray.GetPoint(5f);
         openBatches.Clear();
         filledBatches.Clear();
-        batchesInUse = 0;
+        // Batches past this frame's own, so theirs keep what they held for the next frame (see MeshBatch).
         for (int i = 0; i < 4; i++)
         {
             var axis = i == 0 ? Vector3.Zero : i == 1 ? Vector3.UnitX : i == 2 ? Vector3.UnitY : Vector3.UnitZ;

@@ -154,7 +154,15 @@ public sealed partial class UIRenderer
         // Rings go over everything, so a neighbour drawn later never hides the focused button's.
         for (int i = 0; i < Items.Count; i++)
             if (Items[i].Element is Button { IsFocused: true }) DrawFocusRing(Items[i].ScreenRect, Items[i].Scale);
+        HandOver();
     }
+
+    /// <summary>
+    /// Hands what was drawn to GL now rather than at the buffer swap: software GL then rasterises it with the
+    /// scene, after the frame's flush and while the next frame is prepared, instead of in the swap, where the
+    /// game thread waits for it. Whatever draws over the UI ends with this too.
+    /// </summary>
+    public static void HandOver() => Rlgl.DrawRenderBatchActive();
 
     /// <summary>The keyboard's focus: a bright rounded ring just outside a button, with a dark edge so it shows on any ground.</summary>
     public static void DrawFocusRing(UIRect r, float scale)
@@ -258,6 +266,7 @@ public sealed partial class UIRenderer
         DrawRing(basePos, radius - 3f * s, radius, 0, 360, 48, new RColor(255, 255, 255, 150));
         DrawCircleV(knob, radius * 0.42f, new RColor(30, 30, 40, 90));
         DrawCircleV(knob, radius * 0.38f, new RColor(255, 255, 255, 210));
+        HandOver();
     }
 
     public static RColor ToRl(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));

@@ -73,4 +73,71 @@ public class GpuMeshDataTests
         Assert.False(batch.Append(big, Matrix4x4.Identity, Vector2.One, Color.White));
         Assert.Equal(box.VertexCount, batch.VertexCount);
     }
+
+    /// <summary>
+    /// A batch refilled frame after frame keeps what it wrote for parts that match the last fill; whatever the
+    /// fills, its arrays must hold what a fresh batch filled the same way holds.
+    /// </summary>
+    [Fact]
+    public void RefilledBatchHoldsWhatAFreshOneHoldsAndRewritesOnlyWhenTheLookChanges()
+    {
+        var box = Primitives.Box;
+        var cap = Primitives.LowCapsule;
+        var mirror = Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(2, 0, 0);
+        var red = new Color(1, 0, 0, 1);
+        var blue = new Color(0, 0, 1, 1);
+        (Mesh mesh, Matrix4x4 model, Color color, int first, int end)[] look =
+            [(box, Matrix4x4.Identity, red, 0, 12), (cap, mirror, blue, 0, cap.TriangleCount), (box, Matrix4x4.CreateTranslation(0, 3, 0), red, 2, 10)];
+        var fills = new List<(Mesh, Matrix4x4, Color, int, int)[]>
+        {
+            look,
+            look,                                                         // the same look, moved parts only
+            new[] { look[0], (cap, mirror, red, 0, cap.TriangleCount), look[2] }, // a colour changed mid-way
+            new[] { look[0], (cap, Matrix4x4.Identity, red, 0, cap.TriangleCount), look[2], look[0] }, // unmirrored, one more part
+            new[] { look[0] },                                            // fewer parts
+            look,
+        };
+        var kept = new MeshBatch();
+        int layout = -1;
+        for (int f = 0; f < fills.Count; f++)
+        {
+            var fresh = new MeshBatch();
+            kept.Clear();
+            foreach (var (mesh, model, color, first, end) in fills[f])
+            {
+                var moved = model * Matrix4x4.CreateRotationY(f * 0.3f);
+                Assert.True(kept.Append(mesh, moved, new Vector2(2, 2), color, first, end));
+                fresh.Append(mesh, moved, new Vector2(2, 2), color, first, end);
+            }
+            Assert.Equal(fresh.VertexCount, kept.VertexCount);
+            Assert.Equal(fresh.IndexCount, kept.IndexCount);
+            int v = fresh.VertexCount;
+            Assert.Equal(fresh.Positions[..(v * 3)], kept.Positions[..(v * 3)]);
+            Assert.Equal(fresh.Normals[..(v * 3)], kept.Normals[..(v * 3)]);
+            Assert.Equal(fresh.TexCoords[..(v * 2)], kept.TexCoords[..(v * 2)]);
+            Assert.Equal(fresh.Colors[..(v * 4)], kept.Colors[..(v * 4)]);
+            Assert.Equal(fresh.Indices[..fresh.IndexCount], kept.Indices[..kept.IndexCount]);
+            // Only a fill that repeats the last one's look (or a prefix of it) leaves the layout as it was.
+            bool repeat = f == 1 || f == 4;
+            Assert.Equal(repeat, kept.Layout == layout);
+            layout = kept.Layout;
+        }
+    }
+
+    [Fact]
+    public void ShadowCastersRefilledKeepTheirIndicesAndALitFillOfTheSameMeshRewritesThem()
+    {
+        var box = Primitives.Box;
+        var batch = new MeshBatch();
+        batch.AppendPositions(box, Matrix4x4.Identity);
+        int layout = batch.Layout;
+        batch.Clear();
+        batch.AppendPositions(box, Matrix4x4.CreateTranslation(1, 0, 0));
+        Assert.Equal(layout, batch.Layout);
+        Assert.Equal(1f, batch.Positions[0] - box.Vertices[0].X);
+        batch.Clear();
+        batch.Append(box, Matrix4x4.Identity, Vector2.One, Color.White);
+        Assert.NotEqual(layout, batch.Layout);
+        Assert.Equal(new byte[] { 255, 255, 255, 255 }, batch.Colors[..4]);
+    }
 }
