@@ -8,15 +8,7 @@ public sealed partial class DestructibleTerrain
     // Kept between digs and cleared before each block, which gives the same result as a new clipper
     // for a fraction of the garbage. Each block copies what it keeps out of the result.
     private readonly Clipper64 clipper = new();
-
-    // A dig takes every block's difference first and rebuilds the blocks after: run block by block, the
-    // clipper and the rebuild pushed each other's code out of the core's fastest caches at every block
-    // (a dig step back to back 40 % dearer). A block's difference depends on its own ground alone, so the
-    // order changes nothing. One result list per block of the dig, kept for the next.
-    private readonly List<Paths64> differences = new();
-    private PendingRebuild[] pending = new PendingRebuild[16];
-
-    private readonly record struct PendingRebuild(int x, int y, int index, double areaBefore);
+    private readonly Paths64 clipResult = new();
 
     // The last shape subtracted, and a number that changes whenever the shape does: a block remembers the
     // number of the shape that cut it last, and a tool standing still cuts the same circle every step.
@@ -66,7 +58,6 @@ public sealed partial class DestructibleTerrain
         if (y2 < 0) return 0f;
 
         double removed = 0;
-        int count = 0;
         long shape = NumberShape(vertices);
         for (int x = x1; x <= x2; x++)
         {
@@ -86,29 +77,18 @@ public sealed partial class DestructibleTerrain
                 // polygons and mesh are as a rebuild now would leave them.
                 if ((g.cutBy == shape || outline.Misses(vertices, g.bounds)) && block.UpToDate(width, height, depth)) continue;
                 double before = Clipper.Area(block.Polygons);
-                if (count == differences.Count) differences.Add(new Paths64());
                 // A failed difference leaves an empty result; rebuilding from it would wipe the block.
-                if (!Subtract(block.Polygons, shape, differences[count])) continue;
-                if (count == pending.Length) Array.Resize(ref pending, 2 * count);
-                pending[count++] = new PendingRebuild(x, y, index, before);
+                if (!Subtract(block.Polygons, shape)) continue;
+                removed += before - Clipper.Area(clipResult);
+                block.UpdateGeometryIfChanged(clipResult, width, height, depth, shape);
             }
-        }
-        for (int i = 0; i < count; i++)
-        {
-            var (x, y, index, before) = pending[i];
-            var difference = differences[i];
-            UpdateBlockBounds(x, y);
-            removed += before - Clipper.Area(difference);
-            blocks[index].UpdateGeometryIfChanged(difference, width, height, depth, shape);
-            // The block keeps copies; the clipper's paths are let go now, not at the next dig.
-            difference.Clear();
         }
         const double unitArea = (double)VectorEx.float2int64 * VectorEx.float2int64;
         return (float)Math.Max(0, removed / unitArea);
     }
 
-    /// <summary>The difference of <paramref name="subject"/> and the shape numbered <paramref name="shape"/> (the last one numbered) into <paramref name="result"/>.</summary>
-    private bool Subtract(Paths64 subject, long shape, Paths64 result)
+    /// <summary>The difference of <paramref name="subject"/> and the shape numbered <paramref name="shape"/> (the last one numbered) into <see cref="clipResult"/>.</summary>
+    private bool Subtract(Paths64 subject, long shape)
     {
         if (shapeEdgesOf != shape)
         {
@@ -121,8 +101,8 @@ public sealed partial class DestructibleTerrain
         clipper.Clear();
         clipper.AddSubject(subject);
         clipper.AddReuseableData(shapeEdges);
-        result.Clear();
-        return clipper.Execute(ClipType.Difference, FillRule.NonZero, result);
+        clipResult.Clear();
+        return clipper.Execute(ClipType.Difference, FillRule.NonZero, clipResult);
     }
 
     /// <summary>The number of <paramref name="vertices"/>: the last shape's when they are the same points.</summary>
