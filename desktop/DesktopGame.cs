@@ -79,7 +79,8 @@ public sealed partial class DesktopGame : IDisposable
         SoftwareGl.LeaveACoreToTheGame();
         try
         {
-            InitWindow(options.Width, options.Height, "Digsite");
+            // The driver's threads start with the context; the core they keep off is the game thread's.
+            using (GameCore.KeepNewThreadsOffThisCore()) InitWindow(options.Width, options.Height, "Digsite");
         }
         catch (DllNotFoundException)
         {

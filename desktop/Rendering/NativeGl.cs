@@ -66,3 +66,80 @@ public static class SoftwareGl
         catch (EntryPointNotFoundException) { }
     }
 }
+
+/// <summary>
+/// On Linux, keeps the threads the GL driver starts with its context (software GL's rasterisers) off one
+/// core, which the game thread then has mostly to itself. Sharing its core with them, the game thread finds
+/// its caches emptied on every frame: with the threads placed so by hand, a dig step in the window cost 105
+/// against 131 us and the frame's drawing 7.8 against 8.7 ms. A thread starts with its
+/// creator's set of cores, so the game thread narrows its own set while the context is made and widens it
+/// again after: it is never held to the one core, and runs elsewhere when another program keeps that core
+/// busy. A set of cores the user chose (taskset) is kept: the driver's threads get part of it, and nothing
+/// changes when it has fewer than three cores.
+/// </summary>
+public static unsafe class GameCore
+{
+    // glibc's cpu_set_t: 1024 cores.
+    private const int Words = 16;
+    private const nuint SetBytes = Words * sizeof(ulong);
+
+    [DllImport("libc", EntryPoint = "sched_getaffinity")]
+    private static extern int GetAffinity(int thread, nuint size, ulong* set);
+
+    [DllImport("libc", EntryPoint = "sched_setaffinity")]
+    private static extern int SetAffinity(int thread, nuint size, ulong* set);
+
+    [DllImport("libc", EntryPoint = "sched_getcpu")]
+    private static extern int CurrentCore();
+
+    /// <summary>The game thread's core while a context is being made; dispose once it is made.</summary>
+    public sealed class Reservation : IDisposable
+    {
+        internal readonly ulong[] original = new ulong[Words];
+        internal int core = -1;
+
+        /// <summary>The core the driver's threads were kept off, or −1 when nothing was changed.</summary>
+        public int Core => core;
+
+        /// <summary>Moves the game thread onto its core and gives it back every core it had.</summary>
+        public void Dispose()
+        {
+            if (core < 0) return;
+            var only = stackalloc ulong[Words];
+            only[core / 64] = 1UL << (core % 64);
+            // Set to the one core, the thread moves there at once; widened again, it stays while the core is free.
+            SetAffinity(0, SetBytes, only);
+            fixed (ulong* set = original) SetAffinity(0, SetBytes, set);
+        }
+    }
+
+    /// <summary>
+    /// Call on the game thread just before the GL context is made: threads started until the returned
+    /// reservation is disposed keep off the core the game thread is on.
+    /// </summary>
+    public static Reservation KeepNewThreadsOffThisCore()
+    {
+        var r = new Reservation();
+        if (!OperatingSystem.IsLinux()) return r;
+        try
+        {
+            fixed (ulong* set = r.original)
+            {
+                if (GetAffinity(0, SetBytes, set) != 0) return r;
+                int count = 0, last = -1;
+                for (int i = 0; i < Words * 64; i++)
+                    if ((set[i / 64] & (1UL << (i % 64))) != 0) { count++; last = i; }
+                if (count < 3) return r;
+                int core = CurrentCore();
+                if (core < 0 || core >= Words * 64 || (set[core / 64] & (1UL << (core % 64))) == 0) core = last;
+                var rest = stackalloc ulong[Words];
+                for (int i = 0; i < Words; i++) rest[i] = set[i];
+                rest[core / 64] &= ~(1UL << (core % 64));
+                if (SetAffinity(0, SetBytes, rest) == 0) r.core = core;
+            }
+        }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+        return r;
+    }
+}
