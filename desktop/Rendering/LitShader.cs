@@ -13,6 +13,9 @@ public sealed unsafe class LitShader : IDisposable
     // Software GL pays per pixel for every input a fragment reads and every operation on it, and the ground
     // fills the screen: the light, which varies slowly across a triangle, is worked out per vertex, and the
     // fog's distance comes from the pixel's own depth rather than from an interpolated position.
+    // Flat-shaded meshes (the rocks) keep a corner of their own per triangle: sharing corners and reading the
+    // face's light from the provoking vertex through `flat` varyings was tried, and under llvmpipe the flat
+    // qualifier made every draw's vertex work about four times dearer, while sharing saved a fifth of the rocks'.
     private const string Vertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
