@@ -35,7 +35,8 @@ public static partial class HeadlessRun
         long started = Stopwatch.GetTimestamp();
         long frameStart = started;
         // Collections after the first ten seconds, once start-up's garbage is behind: a steady game makes none.
-        int warmFrames = (int)(10f / FrameTime), gen0 = 0, gen2 = 0;
+        int warmFrames = (int)(10f / FrameTime), gen0 = 0, gen2 = 0, seen = 0;
+        var pauses = new GcPauses();
         scene.RunSeconds(options.Seconds, FrameTime, s =>
         {
             long now = Stopwatch.GetTimestamp();
@@ -44,7 +45,13 @@ public static partial class HeadlessRun
             float physics = (float)(s.LastPhysicsSeconds * 1000.0);
             stats.Add(total, total - physics, physics, 0f);
             pointer?.Update(s);
-            if (stats.Count == warmFrames) (gen0, gen2) = (GC.CollectionCount(0), GC.CollectionCount(2));
+            if (stats.Count == warmFrames)
+            {
+                (gen0, gen2) = (GC.CollectionCount(0), GC.CollectionCount(2));
+                pauses.Start();
+            }
+            if (stats.Count > warmFrames && GC.CollectionCount(0) != seen) pauses.Add();
+            seen = GC.CollectionCount(0);
             checkpoints?.AfterFrame(s);
         });
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
@@ -54,7 +61,7 @@ public static partial class HeadlessRun
         {
             output.Write(stats.Summary(SceneSetup.DigSummary(scene), string.Create(CultureInfo.InvariantCulture, $"frames: {stats.Count} run, all measured")));
             if (stats.Count > warmFrames)
-                output.WriteLine($"garbage collections after the first 10 s: {GC.CollectionCount(0) - gen0} (of which full: {GC.CollectionCount(2) - gen2})");
+                output.WriteLine($"garbage collections after the first 10 s: {GC.CollectionCount(0) - gen0} (of which full: {GC.CollectionCount(2) - gen2}){pauses}");
         }
         checkpoints?.Summary();
         output.WriteLine(log.Summary());
@@ -93,5 +100,47 @@ public static partial class HeadlessRun
         foreach (var m in log.Reached) output.WriteLine(m.ToString());
         output.WriteLine(log.Summary());
         output.WriteLine(StateHash.Line(scene));
+    }
+
+    /// <summary>The longest pause of the collections seen after the warm-up: a hitch the frame figures may hide.</summary>
+    private sealed class GcPauses
+    {
+        private double longest;
+        private GCKind longestKind;
+        private int longestGeneration;
+        private int count;
+
+        private static readonly GCKind[] Kinds = [GCKind.Ephemeral, GCKind.FullBlocking, GCKind.Background];
+        private readonly long[] lastIndex = new long[Kinds.Length];
+
+        /// <summary>Collections up to now belong to the warm-up.</summary>
+        public void Start()
+        {
+            for (int i = 0; i < Kinds.Length; i++) lastIndex[i] = GC.GetGCMemoryInfo(Kinds[i]).Index;
+        }
+
+        public void Add()
+        {
+            // Only the last collection of each kind is kept by the runtime; between two frames one is usual.
+            for (int i = 0; i < Kinds.Length; i++)
+            {
+                var info = GC.GetGCMemoryInfo(Kinds[i]);
+                if (info.Index <= lastIndex[i]) continue;
+                lastIndex[i] = info.Index;
+                foreach (var p in info.PauseDurations)
+                    if (p.TotalMilliseconds > longest) (longest, longestKind, longestGeneration) = (p.TotalMilliseconds, Kinds[i], info.Generation);
+                count++;
+            }
+        }
+
+        public override string ToString() =>
+            count == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $", the longest pause {longest:0.0} ms ({Name(longestKind)} collection of generation {longestGeneration})");
+
+        private static string Name(GCKind kind) => kind switch
+        {
+            GCKind.Ephemeral => "an ephemeral",
+            GCKind.FullBlocking => "a full blocking",
+            _ => "a background",
+        };
     }
 }

@@ -80,8 +80,7 @@ public static class SceneSetup
         if (options.StressScene)
         {
             StressScene.Build(scene, new StressSettings(options.Characters, options.FieldColumns, options.FieldRows, options.Dig));
-            scene.Physics.Prepare();
-            return scene;
+            return Loaded(scene);
         }
         foreach (var (known, build) in Scenes)
         {
@@ -96,10 +95,21 @@ public static class SceneSetup
                 StressScene.AddCrowd(scene, new GameTemplates(scene), options.Characters, new(s.X - 9f, s.X + 9f, s.Z - 5.5f, s.Z + 1.5f),
                     scene.FindComponent<Digsite.Game.Terrain.DestructibleTerrain>());
             }
-            scene.Physics.Prepare();
-            return scene;
+            return Loaded(scene);
         }
         throw new ArgumentException($"no scene named '{options.Scene}'", nameof(options));
+    }
+
+    /// <summary>
+    /// A built scene made ready for play. Its objects are collected into the oldest generation now, while
+    /// the player waits for the level anyway: left young, the first collections in play would copy the
+    /// whole level (a 25 to 30 ms pause some seconds in).
+    /// </summary>
+    private static Scene Loaded(Scene scene)
+    {
+        scene.Physics.Prepare();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return scene;
     }
 
     /// <summary>The stress scene's dig timings, for <c>--stats</c>; empty for a scene without them.</summary>
