@@ -22,6 +22,9 @@ public sealed partial class UIRenderer
         }
         float x = AlignX(t.Align, r, measured.X);
         float y = r.Y + (r.Height - measured.Y) * 0.5f;
+        // A label wholly off the window (one over a character behind the camera's edge) costs its quads for nothing.
+        float reach = size * 0.5f + 2f;
+        if (Outside(new UIRect(x - reach, y - reach, measured.X + 2 * reach, measured.Y + 2 * reach))) return;
         fonts.Draw(bytes, new Vector2(x, y), size, ToRl(t.Color), t.Outline);
     }
 

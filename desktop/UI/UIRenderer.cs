@@ -193,13 +193,13 @@ public sealed partial class UIRenderer
         DrawRectangleRounded(new Rectangle(rect.X, rect.Y + sink, rect.Width, rect.Height), 0.35f, 6, ToRl(c));
     }
 
-    private static void DrawImage(Image img, UIRect r, EColor tint)
+    private void DrawImage(Image img, UIRect r, EColor tint)
     {
         var c = img.Color;
         c = new EColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
         if (c.A <= 0.003f) return;
         float fill = MathUtil.Clamp01(img.FillAmount);
-        if (fill <= 0f) return;
+        if (fill <= 0f || Outside(r)) return;
         var rc = ToRl(c);
         if (fill >= 1f && img.Icon is not null)
         {
@@ -223,6 +223,10 @@ public sealed partial class UIRenderer
                 break;
         }
     }
+
+    /// <summary>Whether <paramref name="r"/> lies wholly off the window, so drawing it would leave no pixel.</summary>
+    private bool Outside(UIRect r) =>
+        r.X + r.Width < -1f || r.Y + r.Height < -1f || r.X > window.X + 1f || r.Y > window.Y + 1f;
 
     /// <summary>Draws an icon's facets in order, each in the image's colour moved toward white or black by its shade.</summary>
     private static void DrawIcon(IconShape icon, UIRect r, EColor c)
