@@ -216,12 +216,29 @@ public sealed partial class UIRenderer
                 break;
             }
             case ImageShape.RoundedRectangle:
-                DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), 0.4f, 6, rc);
+            {
+                var box = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
+                DrawRectangleRounded(box, Roundness, CornerSegments(box, Roundness), rc);
                 break;
+            }
             default:
                 DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), rc);
                 break;
         }
+    }
+
+    private const float Roundness = 0.4f;
+
+    /// <summary>
+    /// Segments per corner of a rounded rectangle: enough that no chord strays more than a quarter pixel from
+    /// its arc, at most six. The health bars' small corners need two, not six; a crowd draws sixty of them.
+    /// </summary>
+    public static int CornerSegments(Rectangle box, float roundness)
+    {
+        float radius = MathF.Min(box.Width, box.Height) * roundness * 0.5f;
+        if (radius <= 0.25f) return 1;
+        float perSegment = MathF.Acos(1f - 0.25f / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 4f / perSegment), 1, 6);
     }
 
     /// <summary>Whether <paramref name="r"/> lies wholly off the window, so drawing it would leave no pixel.</summary>
