@@ -11,7 +11,6 @@ namespace Digsite.Desktop.UI;
 /// The game's TTF font rasterised at the pixel sizes actually on screen, so text stays sharp at any window
 /// size instead of being a scaled-up atlas. Sizes are rounded up to a short list of steps and the least
 /// recently used atlas is dropped beyond <see cref="MaxAtlases"/>. Label strings are converted to UTF-8 once per change.
-/// Outlines come from a baked atlas (<see cref="OutlineAtlas"/>): one quad a glyph instead of four copies.
 /// </summary>
 public sealed unsafe class FontCache : IDisposable
 {
@@ -28,9 +27,6 @@ public sealed unsafe class FontCache : IDisposable
     private readonly int[] codepoints;
     private readonly Dictionary<int, (Font font, long used)> atlases = new();
     private readonly ConditionalWeakTable<object, Utf8Text> utf8 = new();
-    private readonly Dictionary<int, (OutlineAtlas atlas, long used)> outlines = new();
-    private readonly Dictionary<int, int> asked = new();
-    private readonly List<int> dropping = new();
     private long clock;
 
     public FontCache(string fontPath)
@@ -81,12 +77,6 @@ public sealed unsafe class FontCache : IDisposable
         int oldest = -1; long at = long.MaxValue;
         foreach (var (size, e) in atlases) if (e.used < at) { at = e.used; oldest = size; }
         if (oldest < 0) return;
-        // What is batched may still sample the textures about to go.
-        Rlgl.DrawRenderBatchActive();
-        // Baked outlines read the dropped font's glyph tables; they go with it.
-        dropping.Clear();
-        foreach (var key in outlines.Keys) if ((key & 0xFF) == oldest) dropping.Add(key);
-        foreach (var key in dropping) { outlines[key].atlas.Dispose(); outlines.Remove(key); }
         UnloadFont(atlases[oldest].font);
         atlases.Remove(oldest);
     }
@@ -124,76 +114,18 @@ public sealed unsafe class FontCache : IDisposable
             if (outline && color.A > 0)
             {
                 float o = MathF.Max(1f, MathF.Round(size / 18f));
-                byte copyAlpha = (byte)(color.A * 0.75f);
-                if (Outline(size, o, copyAlpha) is { } baked)
-                {
-                    DrawTextEx(baked.Font, (sbyte*)p, position, size, spacing, new RColor((byte)20, (byte)24, (byte)32, (byte)255));
-                    font = baked.Fill;
-                }
-                else
-                {
-                    var oc = new RColor((byte)20, (byte)24, (byte)32, copyAlpha);
-                    DrawTextEx(font, (sbyte*)p, position + new Vector2(-o, -o), size, spacing, oc);
-                    DrawTextEx(font, (sbyte*)p, position + new Vector2(o, -o), size, spacing, oc);
-                    DrawTextEx(font, (sbyte*)p, position + new Vector2(-o, o), size, spacing, oc);
-                    DrawTextEx(font, (sbyte*)p, position + new Vector2(o, o), size, spacing, oc);
-                }
+                var oc = new RColor((byte)20, (byte)24, (byte)32, (byte)(color.A * 0.75f));
+                DrawTextEx(font, (sbyte*)p, position + new Vector2(-o, -o), size, spacing, oc);
+                DrawTextEx(font, (sbyte*)p, position + new Vector2(o, -o), size, spacing, oc);
+                DrawTextEx(font, (sbyte*)p, position + new Vector2(-o, o), size, spacing, oc);
+                DrawTextEx(font, (sbyte*)p, position + new Vector2(o, o), size, spacing, oc);
             }
             DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
         }
     }
 
-    /// <summary>
-    /// The baked outline for text drawn at <paramref name="size"/> with copies <paramref name="offset"/> pixels
-    /// away, or null while that alpha has not been asked for steadily: a fade passes through a new alpha
-    /// every frame and draws its copies one by one rather than baking an atlas for each.
-    /// </summary>
-    private OutlineAtlas? Outline(float size, float offset, byte copyAlpha)
-    {
-        int bucket = Bucket(size);
-        // The copies' offset in atlas texels, whole so the bake stays one atlas per size.
-        int texels = Math.Max(1, (int)MathF.Round(offset * bucket / size));
-        int key = bucket | texels << 8 | copyAlpha << 16;
-        clock++;
-        if (outlines.TryGetValue(key, out var entry))
-        {
-            outlines[key] = (entry.atlas, clock);
-            return entry.atlas;
-        }
-        if (copyAlpha != FullCopyAlpha)
-        {
-            asked.TryGetValue(key, out int times);
-            if (times < SteadyRequests)
-            {
-                if (asked.Count > 4096) asked.Clear();
-                asked[key] = times + 1;
-                return null;
-            }
-            asked.Remove(key);
-        }
-        if (outlines.Count >= MaxAtlases)
-        {
-            int oldest = -1; long at = long.MaxValue;
-            foreach (var (k, e) in outlines) if (e.used < at) { at = e.used; oldest = k; }
-            Rlgl.DrawRenderBatchActive();
-            outlines[oldest].atlas.Dispose();
-            outlines.Remove(oldest);
-        }
-        var atlas = OutlineAtlas.Create(Get(size), texels, copyAlpha);
-        outlines[key] = (atlas, clock);
-        return atlas;
-    }
-
-    /// <summary>The copies' alpha for opaque text.</summary>
-    private const byte FullCopyAlpha = 191;
-
-    /// <summary>Draws at one alpha before its outline is baked.</summary>
-    private const int SteadyRequests = 30;
-
     public void Dispose()
     {
-        foreach (var e in outlines.Values) e.atlas.Dispose();
-        outlines.Clear();
         foreach (var e in atlases.Values) UnloadFont(e.font);
         atlases.Clear();
     }
