@@ -70,8 +70,8 @@ public static class SoftwareGl
 /// <summary>
 /// On Linux, keeps the threads the GL driver starts with its context (software GL's rasterisers) off one
 /// core, which the game thread then has mostly to itself. Sharing its core with them, the game thread finds
-/// its caches emptied on every frame: with the threads placed so by hand, a dig step in the window cost 105
-/// against 131 us and the frame's drawing 7.8 against 8.7 ms. A thread starts with its
+/// its caches emptied on every frame: with the other threads moved off its core by hand (and the game thread held
+/// to it), a dig step in the window cost 105 against 131 us and the frame's drawing 7.8 against 8.7 ms. A thread starts with its
 /// creator's set of cores, so the game thread narrows its own set while the context is made and widens it
 /// again after: it is never held to the one core, and runs elsewhere when another program keeps that core
 /// busy. A set of cores the user chose (taskset) is kept: the driver's threads get part of it, and nothing
