@@ -207,23 +207,32 @@ public sealed partial class DesktopGame : IDisposable
             watchdog?.Beat(IsWindowMinimized());
 
             frames++;
-            if (frames > WarmupFrames)
+            bool measured = frames > WarmupFrames;
+            if (lastFrame)
             {
-                stats.Add((float)(wall * 1000.0), (float)updateMs, (float)physicsMs, (float)renderMs);
-                // A counted run keeps its look whatever the machine's load, so its picture and its figures
-                // are those of the game as configured; the budget is for a player's open-ended session.
-                if (!automated) shadowBudget.Add((float)(wall * 1000.0), renderer);
+                if (measured) Record(start, updateMs, physicsMs, renderMs);
+                break;
             }
-            if (lastFrame) break;
             // The scene asks, the front end acts: a game-over panel's Restart builds the scene afresh.
             if (scene.QuitRequested) quit = true;
             else if (scene.RestartRequested) Restart();
             if (IsWindowMinimized()) WaitTime(0.05);
             else cap.Wait(pollDevices);
+            // A frame is timed with its own phases, up to where the next one starts.
+            if (measured) Record(start, updateMs, physicsMs, renderMs);
         }
         if (framePending) SwapFrame();
         if (options.Stats) Console.Write(stats.Summary(CountsText(), StatsHeader(frames)));
         return exitCode;
+    }
+
+    private void Record(long start, double updateMs, double physicsMs, double renderMs)
+    {
+        float frameMs = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        stats.Add(frameMs, (float)updateMs, (float)physicsMs, (float)renderMs);
+        // A counted run keeps its look whatever the machine's load, so its picture and its figures are those
+        // of the game as configured; the budget is for a player's open-ended session.
+        if (!automated) shadowBudget.Add(frameMs, renderer);
     }
 
     private void HandleWindowKeys()
