@@ -102,7 +102,7 @@ public sealed partial class DesktopGame : IDisposable
         {
             throw new NoDisplayException(NoDisplayMessage);
         }
-        fonts = new FontCache(FontCache.DefaultPath);
+        fonts = new FontCache(FontCache.DefaultPath) { LoadInBackground = true };
         ui = new UIRenderer(fonts);
         wasFocused = IsWindowFocused();
     }
@@ -191,6 +191,7 @@ public sealed partial class DesktopGame : IDisposable
 
             long renderStart = Stopwatch.GetTimestamp();
             bool lastFrame = options.Frames is int n && frames + 1 >= n;
+            fonts.FinishLoads(onSchedule: automated);
             PrepareFrame(window);
             // Software GL is still rasterising the previous frame, flushed at its end: the update, the
             // preparation and the shadow pass run meanwhile. Show it now, then draw this one.
@@ -210,7 +211,7 @@ public sealed partial class DesktopGame : IDisposable
             bool measured = frames > WarmupFrames;
             if (lastFrame)
             {
-                if (measured) Record(start, updateMs, physicsMs, renderMs);
+                if (measured) Record(start + shotTicks, updateMs, physicsMs, renderMs);
                 break;
             }
             // The scene asks, the front end acts: a game-over panel's Restart builds the scene afresh.

@@ -65,11 +65,109 @@ public sealed unsafe class FontCache : IDisposable
             atlases[size] = (entry.font, clock);
             return entry.font;
         }
+        if (!LoadInBackground || atlases.Count == 0) return Keep(size, LoadFontEx(path, size, codepoints, codepoints.Length));
+        if (!loading.ContainsKey(size))
+        {
+            fileData ??= File.ReadAllBytes(path);
+            loading[size] = (Task.Run(() => Rasterise(size)), finishCalls);
+        }
+        return Nearest(size);
+    }
+
+    private Font Keep(int size, Font font)
+    {
         if (atlases.Count >= MaxAtlases) DropOldest();
-        var font = LoadFontEx(path, size, codepoints, codepoints.Length);
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         atlases[size] = (font, clock);
         return font;
+    }
+
+    /// <summary>
+    /// Rasterises a size met for the first time on a worker thread, and text is drawn from the nearest size at
+    /// hand until it is ready: on the game thread a new size cost a frame 1 to 38 ms (the largest most). Set
+    /// by the window; a game without one measures its text as it always did.
+    /// </summary>
+    public bool LoadInBackground { get; set; }
+
+    /// <summary>The padding raylib's own loading puts round each glyph in the atlas.</summary>
+    private const int GlyphPadding = 4;
+
+    private readonly Dictionary<int, (Task<Rasterised> task, int askedAt)> loading = new();
+    private int finishCalls;
+
+    /// <summary>Frames a counted run gives a new size before it waits for it: time enough to be ready.</summary>
+    public const int SettleFrames = 6;
+    private readonly List<int> finished = new();
+    private byte[]? fileData;
+
+    /// <summary>A size's glyphs and atlas image, made off the game thread; only its texture needs GL.</summary>
+    private sealed class Rasterised
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+    }
+
+    // What raylib's own loading does, less the texture upload, so the atlas is the same texel for texel.
+    private Rasterised Rasterise(int size)
+    {
+        fixed (byte* data = fileData)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = LoadFontData(data, fileData!.Length, size, cps, codepoints.Length, FontType.Default);
+            Rectangle* recs;
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+            }
+            return new Rasterised { Glyphs = glyphs, Recs = recs, Atlas = atlas };
+        }
+    }
+
+    /// <summary>
+    /// Takes in the sizes rasterised since the last call; once a frame, on the game thread, which owns GL.
+    /// <paramref name="onSchedule"/> takes each size exactly <see cref="SettleFrames"/> calls after it was
+    /// first asked for, waiting for it if need be, so a counted run draws the same picture on every machine;
+    /// else a size is taken as soon as it is ready.
+    /// </summary>
+    public void FinishLoads(bool onSchedule)
+    {
+        finishCalls++;
+        if (loading.Count == 0) return;
+        finished.Clear();
+        foreach (var (size, (task, askedAt)) in loading)
+            if (onSchedule ? finishCalls - askedAt >= SettleFrames : task.IsCompleted) finished.Add(size);
+        foreach (int size in finished)
+        {
+            var r = loading[size].task.Result;
+            loading.Remove(size);
+            var font = new Font
+            {
+                BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding,
+                Glyphs = r.Glyphs, Recs = r.Recs, Texture = LoadTextureFromImage(r.Atlas),
+            };
+            UnloadImage(r.Atlas);
+            Keep(size, font);
+        }
+    }
+
+    private Font Nearest(int size)
+    {
+        int best = NearestSize(atlases.Keys, size);
+        var entry = atlases[best];
+        atlases[best] = (entry.font, clock);
+        return entry.font;
+    }
+
+    /// <summary>Of the <paramref name="loaded"/> sizes, the one that draws <paramref name="size"/> best: the next one up, else the largest below; −1 if none.</summary>
+    public static int NearestSize(IEnumerable<int> loaded, int size)
+    {
+        int best = -1;
+        foreach (int s in loaded)
+            if (best < 0 || (s >= size ? best < size || s < best : best < size && s > best)) best = s;
+        return best;
     }
 
     private void DropOldest()
@@ -126,6 +224,8 @@ public sealed unsafe class FontCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var (_, (task, _)) in loading) task.Wait();
+        FinishLoads(onSchedule: false);
         foreach (var e in atlases.Values) UnloadFont(e.font);
         atlases.Clear();
     }
