@@ -196,8 +196,6 @@ public sealed partial class SceneRenderer
         }
     }
 
-    private bool NearShadowFocus(Digsite.Engine.Mesh mesh, Transform t, in Matrix4x4 model) => NearShadowFocus(mesh, t.LossyScale, model);
-
     private bool NearShadowFocus(Digsite.Engine.Mesh mesh, Vector3 s, in Matrix4x4 model)
     {
         var b = mesh.Bounds;
@@ -215,8 +213,6 @@ public sealed partial class SceneRenderer
         float distance = Vector3.Distance(Vector3.Transform(b.Center, model), eye);
         return DistantMeshes.Pick(mesh, MathF.Min(e.X, MathF.Min(e.Y, e.Z)), distance, pixelsPerRadian);
     }
-
-    private static bool Visible(Digsite.Engine.Mesh mesh, Transform t, in Matrix4x4 model, in Frustum frustum) => Visible(mesh, t.LossyScale, model, frustum);
 
     private static bool Visible(Digsite.Engine.Mesh mesh, Vector3 s, in Matrix4x4 model, in Frustum frustum)
     {

@@ -95,8 +95,9 @@ public sealed partial class SceneRenderer
             {
                 var mesh = r.Mesh!;
                 var model = RenderInterpolation.RenderLocalToWorld(r.Transform);
-                if (!Visible(mesh, r.Transform, model, frustum)) continue;
-                shadowNow = r.CastShadows && NearShadowFocus(mesh, r.Transform, model);
+                var scale = r.Transform.LossyScale;
+                if (!Visible(mesh, scale, model, frustum)) continue;
+                shadowNow = r.CastShadows && NearShadowFocus(mesh, scale, model);
                 bool split = r.SecondMaterial is not null && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount;
                 AddToBatch(mesh, model, r.Material, 0, split ? r.SecondMaterialStart : mesh.TriangleCount);
                 if (split) AddToBatch(mesh, model, r.SecondMaterial!, r.SecondMaterialStart, mesh.TriangleCount);
