@@ -9,11 +9,11 @@ internal sealed class Lifecycle
 {
     private readonly Scene scene;
     private int batchDepth;
-    private readonly List<Component> batch = new();
+    private List<Component> batch = new();
     private List<Component> pendingStarts = new();
     private List<Component> startsRunning = new();
     private readonly TickList update = new(HookMask.Update), step = new(HookMask.PhysicsStep), late = new(HookMask.LateUpdate);
-    private readonly List<Component> scratch = new();
+    private List<Component> scratch = new();
     // Lists lent to one pass over components: its hooks may activate, deactivate or end a batch again, so
     // each pass has its own; a copy per pass was an array for every clod destroyed and every object switched.
     private readonly Stack<List<Component>> spareLists = new();
@@ -33,17 +33,16 @@ internal sealed class Lifecycle
     public void EndBatch()
     {
         if (--batchDepth > 0) return;
-        var list = Lend(batch);
+        var list = Take(ref batch);
         try { Bring(list); }
         finally { GiveBack(list); }
     }
 
-    /// <summary>A spare list holding what <paramref name="from"/> held; <paramref name="from"/> is left empty.</summary>
-    private List<Component> Lend(List<Component> from)
+    /// <summary>The list in <paramref name="field"/>, for one pass; the field gets an empty spare in its place.</summary>
+    private List<Component> Take(ref List<Component> field)
     {
-        var list = spareLists.Count > 0 ? spareLists.Pop() : new List<Component>();
-        list.AddRange(from);
-        from.Clear();
+        var list = field;
+        field = spareLists.Count > 0 ? spareLists.Pop() : new List<Component>();
         return list;
     }
 
@@ -105,7 +104,7 @@ internal sealed class Lifecycle
             scratch.Clear();
             return;
         }
-        var list = Lend(scratch);
+        var list = Take(ref scratch);
         try { Bring(list); }
         finally { GiveBack(list); }
     }
@@ -114,7 +113,7 @@ internal sealed class Lifecycle
     {
         scratch.Clear();
         root.GetComponentsInChildren(scratch, includeInactive: true);
-        var list = Lend(scratch);
+        var list = Take(ref scratch);
         try
         {
             for (int i = 0; i < list.Count; i++)
