@@ -34,8 +34,10 @@ public static partial class HeadlessRun
         var stats = new FrameStats();
         long started = Stopwatch.GetTimestamp();
         long frameStart = started;
-        // Collections after the first ten seconds, once start-up's garbage is behind: a steady game makes none.
+        // Collections after the first ten seconds, once start-up's garbage is behind: a steady game makes few, of
+        // the clipper's own garbage (what else is allocated shows in the bytes).
         int warmFrames = (int)(10f / FrameTime), gen0 = 0, gen2 = 0, seen = 0;
+        long allocated = 0;
         var pauses = new GcPauses();
         scene.RunSeconds(options.Seconds, FrameTime, s =>
         {
@@ -48,6 +50,7 @@ public static partial class HeadlessRun
             if (stats.Count == warmFrames)
             {
                 (gen0, gen2) = (GC.CollectionCount(0), GC.CollectionCount(2));
+                allocated = GC.GetTotalAllocatedBytes(precise: true);
                 pauses.Start();
             }
             if (stats.Count > warmFrames && GC.CollectionCount(0) != seen) pauses.Add();
@@ -61,7 +64,7 @@ public static partial class HeadlessRun
         {
             output.Write(stats.Summary(SceneSetup.DigSummary(scene), string.Create(CultureInfo.InvariantCulture, $"frames: {stats.Count} run, all measured")));
             if (stats.Count > warmFrames)
-                output.WriteLine($"garbage collections after the first 10 s: {GC.CollectionCount(0) - gen0} (of which full: {GC.CollectionCount(2) - gen2}){pauses}");
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"garbage collections after the first 10 s: {GC.CollectionCount(0) - gen0} (of which full: {GC.CollectionCount(2) - gen2}){pauses}; {(GC.GetTotalAllocatedBytes(precise: true) - allocated) / 1048576.0:0.0} MB allocated meanwhile"));
         }
         checkpoints?.Summary();
         output.WriteLine(log.Summary());

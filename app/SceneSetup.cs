@@ -108,7 +108,11 @@ public static class SceneSetup
     private static Scene Loaded(Scene scene)
     {
         scene.Physics.Prepare();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        scene.GetSystem<NavWorld>()?.Prepare();
+        // Each collection ages a survivor by one generation: after one, the objects built since the last
+        // collection sit in generation 1, and the first collection of it in play copies them (10 MB of the
+        // stress scene: a 17 to 24 ms pause). The second moves them on to the oldest.
+        for (int i = 0; i < 2; i++) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         return scene;
     }
 

@@ -213,3 +213,37 @@ public class SceneListBenchmarks
         return drawn;
     }
 }
+
+/// <summary>
+/// An object of ten components (a root and nine children) switched off and on again, as hidden gold and
+/// parked pieces are in play: disable and enable hooks, the scene's lists and routines ended. Allocation
+/// must be 0 B.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 3, iterationCount: 8)]
+public class SetActiveBenchmarks
+{
+    private Scene scene = null!;
+    private SceneObject root = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        scene = new Scene();
+        using (scene.Batch())
+        {
+            root = scene.CreateObject("Root");
+            root.AddComponent<BusyComponent>();
+            for (int i = 0; i < 9; i++) scene.CreateObject($"Child{i}", new Vector3(0, i, 0), root.Transform).AddComponent<BusyComponent>();
+        }
+        scene.Run(10, 0.02f);
+        SwitchOffAndOn();
+    }
+
+    [Benchmark]
+    public void SwitchOffAndOn()
+    {
+        root.SetActive(false);
+        root.SetActive(true);
+    }
+}

@@ -119,14 +119,17 @@ internal sealed class NavPathFinder
         return grid.InGrid(cx, cz) ? cz * grid.Width + cx : -1;
     }
 
+    /// <summary>Gives the cells' records the grid's size, as the next search would.</summary>
+    public void Reserve()
+    {
+        if (nodes.Length == grid.Count) return;
+        nodes = new Node[grid.Count];
+        search = 0;
+    }
+
     private void EnsureBuffers()
     {
-        int n = grid.Count;
-        if (nodes.Length != n)
-        {
-            nodes = new Node[n];
-            search = 0;
-        }
+        Reserve();
         if (++search >= int.MaxValue / 2 - 1)
         {
             Array.Clear(nodes);

@@ -56,6 +56,17 @@ public sealed partial class NavWorld : ISceneSystem
     /// <summary>A* searches answered with the cells an earlier one found between the same cells; for tests.</summary>
     internal int RecalledSearches => finder.Recalled;
 
+    /// <summary>
+    /// Bakes the grid and sizes the search's buffers now, at level load, rather than in the first step and the
+    /// first search: they are large arrays, and made in play they count towards the large-object heap's
+    /// budget, which the first minutes of the first level then overran into a full collection.
+    /// </summary>
+    public void Prepare()
+    {
+        Rebake();
+        finder.Reserve();
+    }
+
     public void PhysicsStep(float stepTime)
     {
         Rebake();

@@ -15,7 +15,8 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
 /// <summary>
 /// Triangle mesh data: vertices, texture coordinates, normals and triangle indices (counter-clockwise
 /// seen from the front in a right-handed view; the renderer maps this to its own winding).
-/// Arrays keep spare capacity, so a mesh rebuilt every step does not allocate once it has grown.
+/// Arrays keep spare capacity, so a mesh rebuilt every step does not allocate once it has grown; arrays
+/// outgrown, and all of them when the mesh is set empty, go to <see cref="MeshArrays{T}"/> for the next mesh.
 /// <see cref="Version"/> rises on every change; the renderer re-uploads a mesh only when it moved on.
 /// </summary>
 public sealed class Mesh
@@ -64,6 +65,7 @@ public sealed class Mesh
         // Checked before anything is copied, so a refused mesh keeps what it had.
         CheckIndices(newTriangles, newVertices.Length);
         normalsDue = false;
+        if (newVertices.Length == 0 && newTriangles.Length == 0) GiveArrays();
         EnsureVertexCapacity(newVertices.Length);
         EnsureIndexCapacity(newTriangles.Length);
         newVertices.CopyTo(vertices);
@@ -99,6 +101,7 @@ public sealed class Mesh
         if (vertexCount < 0 || indexCount < 0 || indexCount % 3 != 0)
             throw new ArgumentException($"Mesh '{Name}': cannot edit {vertexCount} vertices with {indexCount} indices.");
         normalsDue = false;
+        if (vertexCount == 0 && indexCount == 0) GiveArrays();
         EnsureVertexCapacity(vertexCount);
         EnsureIndexCapacity(indexCount);
         Array.Clear(normals, 0, vertexCount);
@@ -190,18 +193,36 @@ public sealed class Mesh
         Bounds = Bounds.FromMinMax(min, max);
     }
 
+    // Growing keeps what the arrays held and zeroes the rest, as a resize would; lengths are powers of two,
+    // at least double the old ones.
     private void EnsureVertexCapacity(int n)
     {
         if (vertices.Length >= n) return;
-        int cap = Math.Max(n, vertices.Length * 2);
-        Array.Resize(ref vertices, cap);
-        Array.Resize(ref normals, cap);
-        Array.Resize(ref uvs, cap);
+        Grow(ref vertices, n);
+        Grow(ref normals, n);
+        Grow(ref uvs, n);
     }
 
     private void EnsureIndexCapacity(int n)
     {
         if (indices.Length >= n) return;
-        Array.Resize(ref indices, Math.Max(n, indices.Length * 2));
+        Grow(ref indices, n);
+    }
+
+    private static void Grow<T>(ref T[] array, int n)
+    {
+        var grown = MeshArrays<T>.Take(n);
+        array.CopyTo(grown, 0);
+        MeshArrays<T>.Give(array);
+        array = grown;
+    }
+
+    private void GiveArrays()
+    {
+        MeshArrays<Vector3>.Give(vertices);
+        MeshArrays<Vector3>.Give(normals);
+        MeshArrays<Vector2>.Give(uvs);
+        MeshArrays<int>.Give(indices);
+        (vertices, normals, uvs, indices) = ([], [], [], []);
     }
 }

@@ -9,11 +9,14 @@ internal sealed class Lifecycle
 {
     private readonly Scene scene;
     private int batchDepth;
-    private readonly List<Component> batch = new();
+    private List<Component> batch = new();
     private List<Component> pendingStarts = new();
     private List<Component> startsRunning = new();
     private readonly TickList update = new(HookMask.Update), step = new(HookMask.PhysicsStep), late = new(HookMask.LateUpdate);
-    private readonly List<Component> scratch = new();
+    private List<Component> scratch = new();
+    // Lists lent to one pass over components: its hooks may activate, deactivate or end a batch again, so
+    // each pass has its own; a copy per pass was an array for every clod destroyed and every object switched.
+    private readonly Stack<List<Component>> spareLists = new();
 
     private static readonly Action<Component> callCreate = static c => c.OnCreate();
     private static readonly Action<Component> callEnable = static c => c.OnEnable();
@@ -30,9 +33,23 @@ internal sealed class Lifecycle
     public void EndBatch()
     {
         if (--batchDepth > 0) return;
-        var list = batch.ToArray();
-        batch.Clear();
-        Bring(list);
+        var list = Take(ref batch);
+        try { Bring(list); }
+        finally { GiveBack(list); }
+    }
+
+    /// <summary>The list in <paramref name="field"/>, for one pass; the field gets an empty spare in its place.</summary>
+    private List<Component> Take(ref List<Component> field)
+    {
+        var list = field;
+        field = spareLists.Count > 0 ? spareLists.Pop() : new List<Component>();
+        return list;
+    }
+
+    private void GiveBack(List<Component> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
     }
 
     public void ComponentAdded(Component c)
@@ -43,7 +60,7 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Creation hooks for those not yet created, then enable hooks, then queue the starts.</summary>
-    private void Bring(IReadOnlyList<Component> list)
+    private void Bring(List<Component> list)
     {
         for (int i = 0; i < list.Count; i++)
         {
@@ -81,22 +98,30 @@ internal sealed class Lifecycle
     {
         scratch.Clear();
         root.GetComponentsInChildren(scratch, includeInactive: false);
-        var list = scratch.ToArray();
-        scratch.Clear();
-        if (batchDepth > 0) { batch.AddRange(list); return; }
-        Bring(list);
+        if (batchDepth > 0)
+        {
+            batch.AddRange(scratch);
+            scratch.Clear();
+            return;
+        }
+        var list = Take(ref scratch);
+        try { Bring(list); }
+        finally { GiveBack(list); }
     }
 
     public void Deactivate(SceneObject root)
     {
         scratch.Clear();
         root.GetComponentsInChildren(scratch, includeInactive: true);
-        var list = scratch.ToArray();
-        scratch.Clear();
-        foreach (var c in list)
-            if (c.enableNotified) NotifyDisable(c);
-        // Routines belong to active objects; deactivation ends them.
-        foreach (var c in list) scene.Routines.StopAll(c);
+        var list = Take(ref scratch);
+        try
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].enableNotified) NotifyDisable(list[i]);
+            // Routines belong to active objects; deactivation ends them.
+            for (int i = 0; i < list.Count; i++) scene.Routines.StopAll(list[i]);
+        }
+        finally { GiveBack(list); }
     }
 
     public void EnabledChanged(Component c)

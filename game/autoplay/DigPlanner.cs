@@ -76,8 +76,10 @@ internal sealed class DigPlanner
     private bool ChooseLane(IReadOnlyList<DestructibleTerrain> fields, Vector3 player)
     {
         float best = float.MaxValue;
-        foreach (var f in fields)
+        // By index: a foreach over the interface boxes its enumerator on every think.
+        for (int i = 0; i < fields.Count; i++)
         {
+            var f = fields[i];
             if (skipped.Contains(f)) continue;
             int laneCount = (f.resolutionX + LaneColumns - 1) / LaneColumns;
             for (int k = 0; k < laneCount; k++)
@@ -118,9 +120,9 @@ internal sealed class DigPlanner
     private void CountWhole(IReadOnlyList<DestructibleTerrain> fields)
     {
         int n = 0;
-        foreach (var f in fields)
+        for (int k = 0; k < fields.Count; k++)
         {
-            var b = BoxesOf(f);
+            var b = BoxesOf(fields[k]);
             for (int i = 0; i < b.Length; i++)
                 if (b[i] is { Enabled: true }) n++;
         }

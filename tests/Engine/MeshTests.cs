@@ -66,4 +66,32 @@ public class MeshTests
         var e = Assert.Throws<ArgumentException>(() => m.SetVertices(Quad[..3]));
         Assert.Contains("rock", e.Message);
     }
+
+    [Fact]
+    public void A_mesh_set_empty_hands_its_arrays_on_and_neither_mesh_sees_the_others_data()
+    {
+        // Grown past the smallest arrays, with texture coordinates and normals to leave behind.
+        var ring = Enumerable.Range(0, 40).Select(i => new Vector3(i, 0, i % 2)).ToArray();
+        var a = new Mesh("dug");
+        a.Set(ring, Enumerable.Repeat(Vector2.One, 40).ToArray(), [0, 1, 2, 2, 3, 4]);
+        a.RecalculateNormals();
+        Assert.NotEqual(Vector3.Zero, a.Normals[1]);
+        a.Set([], [], []);
+        Assert.Equal(0, a.VertexCount);
+
+        // The next mesh to grow may take those arrays: it starts from zero where it writes nothing.
+        var b = new Mesh("fresh");
+        b.BeginEdit(40, 3, out var v, out _, out var tri);
+        for (int i = 0; i < 40; i++) v[i] = new Vector3(-i, 1, 0);
+        tri[0] = 0; tri[1] = 1; tri[2] = 2;
+        b.Commit();
+        Assert.All(b.UVs.ToArray(), uv => Assert.Equal(Vector2.Zero, uv));
+        Assert.All(b.Normals.ToArray(), n => Assert.Equal(Vector3.Zero, n));
+
+        // Filled again, the first takes others and leaves the second as it was.
+        a.Set(Quad, [], [0, 2, 1, 0, 3, 2]);
+        Assert.Equal(Quad, a.Vertices.ToArray());
+        Assert.Equal(new Vector3(-39, 1, 0), b.Vertices[39]);
+        Assert.Equal([0, 1, 2], b.Triangles.ToArray());
+    }
 }
