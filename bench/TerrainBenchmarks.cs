@@ -12,7 +12,8 @@ namespace Digsite.Bench;
 /// a terrain with a 50-step path at player speed (5 units/s, a 0.02 s physics step: 0.1 units per step)
 /// through the middle of a 10 x 10 area. Each iteration runs 16 lanes (long enough for a steady timer and
 /// a fully compiled hot path): on 16 small fields, or in 16 areas 20 blocks apart of one 100 x 100 field,
-/// on ground restored beforehand; the figures are per step.
+/// on ground restored beforehand; the figures are per step. The scene is never drawn, so the dig step builds
+/// no block meshes (a drawn frame does); "then its blocks' meshes" adds them back, as a frame after each step would.
 /// </summary>
 public abstract class TerrainDigBenchmark
 {
@@ -35,7 +36,8 @@ public abstract class TerrainDigBenchmark
     protected readonly List<Lane> lanes = new();
     private readonly Paths64 floorResult = new();
     private readonly Clipper64 floorClipper = new();
-    private int grid;
+    private readonly ConvexDifference directCut = new();
+    protected int grid;
     private float blockSize;
 
     protected void Build(int gridSize, float size, string circle)
@@ -160,6 +162,29 @@ public abstract class TerrainDigBenchmark
         return polygons;
     }
 
+    /// <summary>The terrain's own difference: the direct cut of the circle, the cleared clipper where that declines.</summary>
+    protected int FloorDirectCut()
+    {
+        int polygons = 0;
+        foreach (var lane in lanes)
+            foreach (var step in lane.captured)
+                foreach (var (subject, circle) in step)
+                {
+                    // The dig circle runs clockwise.
+                    directCut.SetShape(circle, -1);
+                    if (!directCut.TryExecute(subject, floorResult, out _, out _))
+                    {
+                        floorClipper.Clear();
+                        floorClipper.AddSubject(subject);
+                        floorClipper.AddClip(circle);
+                        floorResult.Clear();
+                        floorClipper.Execute(ClipType.Difference, FillRule.NonZero, floorResult);
+                    }
+                    polygons += floorResult.Count;
+                }
+        return polygons;
+    }
+
     [GlobalCleanup]
     public void Report()
     {
@@ -208,11 +233,29 @@ public class TerrainDigBenchmarks : TerrainDigBenchmark
             foreach (var position in lane.path) Dig(lane, position);
     }
 
+    /// <summary>The dig step and the meshes it leaves for the next drawn frame, built after each step as a frame would.</summary>
+    [Benchmark(OperationsPerInvoke = Operations, Description = "dig step, then its blocks' meshes")]
+    public int DigStepAndMeshes()
+    {
+        int vertices = 0;
+        foreach (var lane in lanes)
+            foreach (var position in lane.path)
+            {
+                Dig(lane, position);
+                for (int x = lane.x1; x <= lane.x2; x++)
+                    for (int y = lane.y1; y <= lane.y2; y++) vertices += lane.terrain.blocks[x + grid * y].mesh.VertexCount;
+            }
+        return vertices;
+    }
+
     [Benchmark(Baseline = true, OperationsPerInvoke = Operations, Description = "floor: difference only, new clipper per block")]
     public int Floor() => FloorNewClipper();
 
     [Benchmark(OperationsPerInvoke = Operations, Description = "floor: difference only, one cleared clipper")]
     public int FloorReusedClipper() => FloorClearedClipper();
+
+    [Benchmark(OperationsPerInvoke = Operations, Description = "floor: difference only, the direct cut")]
+    public int FloorDirect() => FloorDirectCut();
 }
 
 /// <summary>
@@ -266,6 +309,9 @@ public class TerrainStandStillBenchmarks : TerrainDigBenchmark
 
     [Benchmark(OperationsPerInvoke = Operations, Description = "floor: difference only, one cleared clipper")]
     public int FloorReusedClipper() => FloorClearedClipper();
+
+    [Benchmark(OperationsPerInvoke = Operations, Description = "floor: difference only, the direct cut")]
+    public int FloorDirect() => FloorDirectCut();
 }
 
 /// <summary>Building the terrain at scene start: every block's object, mesh, renderer and trigger box.</summary>

@@ -31,10 +31,9 @@ public sealed partial class DestructibleBlock
         int topIndexCount = triangles.Count;
         WriteWalls(vertices, uvs, triangles, chains, v, depth);
 
-        mesh.Clear();
-        mesh.Set(vertices.AsSpan(0, vertexCount), uvs.AsSpan(0, vertexCount), CollectionsMarshal.AsSpan(triangles));
-        mesh.RecalculateNormals();
-        terrain?.BlockMeshChanged(chunk);
+        shownMesh.Clear();
+        shownMesh.Set(vertices.AsSpan(0, vertexCount), uvs.AsSpan(0, vertexCount), CollectionsMarshal.AsSpan(triangles));
+        shownMesh.RecalculateNormals();
         var renderer = EnsureRenderer();
         renderer.SecondMaterialStart = wallIndexCount > 0 ? topIndexCount / 3 : -1;
     }

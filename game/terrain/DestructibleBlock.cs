@@ -16,7 +16,24 @@ public sealed partial class DestructibleBlock : Component
     /// <summary>Wall contact shapes; nothing adds any, so walls stay visual only.</summary>
     public readonly List<BlockEdgeCollider> colliders = new();
 
-    public readonly Mesh mesh = new(Core.ObjectNames.DestructableBlock) { IsDynamic = true };
+    private readonly Mesh shownMesh = new(Core.ObjectNames.DestructableBlock) { IsDynamic = true };
+
+    /// <summary>
+    /// The block's mesh as its polygons now are. A block drawn by the terrain's chunks builds it only when it
+    /// is asked for (the chunk merging it, next drawn frame): the dig that changed the polygons does not, a
+    /// run without a window never does, and several digs of one block between two frames build it once.
+    /// </summary>
+    public Mesh mesh
+    {
+        get
+        {
+            if (meshStale) BuildStaleMesh();
+            return shownMesh;
+        }
+    }
+
+    /// <summary>The polygons changed since the mesh was built.</summary>
+    private bool meshStale;
 
     private MeshRenderer? meshRenderer;
 
@@ -41,7 +58,15 @@ public sealed partial class DestructibleBlock : Component
     /// <summary>The live polygon list: what the next clip subtracts from.</summary>
     public Paths64 Polygons => polygons ??= new Paths64();
 
-    public MeshRenderer Renderer => EnsureRenderer();
+    /// <summary>The block's own renderer; its wall split is the mesh's, so a stale mesh is built first.</summary>
+    public MeshRenderer Renderer
+    {
+        get
+        {
+            if (meshStale) BuildStaleMesh();
+            return EnsureRenderer();
+        }
+    }
 
     protected override void OnCreate() => EnsureRenderer();
 
@@ -176,10 +201,37 @@ public sealed partial class DestructibleBlock : Component
         return new Rect64(left, top, right, bottom);
     }
 
-    /// <summary>Takes the simplified polygons and rebuilds walls, mesh and colliders from them.</summary>
+    /// <summary>
+    /// Takes the simplified polygons and rebuilds walls, mesh and colliders from them. The mesh of a block a
+    /// chunk draws waits until it is asked for; the wall colliders, when there are any, follow at once.
+    /// </summary>
     private void Rebuild(RebuildScratch work, BuildSettings settings)
     {
         TakeKept(work);
+        built = settings;
+        bool later = terrain is not null && chunk >= 0;
+        if (!later || colliders.Count > 0)
+        {
+            int vertexCount = SplitIntoChains(work);
+            if (!later) BuildMesh(work, vertexCount, settings.width, settings.height, settings.depth);
+            UpdateColliders(work.chains);
+        }
+        meshStale = later;
+        terrain?.BlockMeshChanged(chunk);
+    }
+
+    /// <summary>Builds the mesh the last rebuild left for later, from the polygons and sizes it took.</summary>
+    private void BuildStaleMesh()
+    {
+        meshStale = false;
+        var work = RebuildScratch.Begin(new BlockEdges(simplifiedAt, built.lower, built.upper));
+        int vertexCount = SplitIntoChains(work);
+        BuildMesh(work, vertexCount, built.width, built.height, built.depth);
+    }
+
+    /// <summary>The wall chains of the polygons into the scratch; returns their point count.</summary>
+    private int SplitIntoChains(RebuildScratch work)
+    {
         var current = Polygons;
         int vertexCount = 0;
         for (int i = 0; i < current.Count; i++)
@@ -187,16 +239,14 @@ public sealed partial class DestructibleBlock : Component
             vertexCount += current[i].Count;
             BlockSimplification.SplitIntoChains(work, current[i], work.chains);
         }
-        BuildMesh(work, vertexCount, settings.width, settings.height, settings.depth);
-        UpdateColliders(work.chains);
-        built = settings;
+        return vertexCount;
     }
 
     private MeshRenderer EnsureRenderer()
     {
         if (meshRenderer is not null) return meshRenderer;
         meshRenderer = SceneObject.GetComponent<MeshRenderer>() ?? SceneObject.AddComponent(new MeshRenderer());
-        meshRenderer.Mesh = mesh;
+        meshRenderer.Mesh = shownMesh;
         return meshRenderer;
     }
 

@@ -10,6 +10,9 @@ public sealed partial class DestructibleTerrain
     private readonly Clipper64 clipper = new();
     private readonly Paths64 clipResult = new();
 
+    // Most digs cut a convex shape from a few plain rings, which this works out without the clipper.
+    private readonly ConvexDifference convex = new();
+
     // The last shape subtracted, and a number that changes whenever the shape does: a block remembers the
     // number of the shape that cut it last, and a tool standing still cuts the same circle every step.
     private readonly Path64 lastShape = new();
@@ -76,10 +79,17 @@ public sealed partial class DestructibleTerrain
                 // A shape clear of the block's ground takes nothing from it. Either holds only while the
                 // polygons and mesh are as a rebuild now would leave them.
                 if ((g.cutBy == shape || outline.Misses(vertices, g.bounds)) && block.UpToDate(width, height, depth)) continue;
-                double before = Clipper.Area(block.Polygons);
-                // A failed difference leaves an empty result; rebuilding from it would wipe the block.
-                if (!Subtract(block.Polygons, shape)) continue;
-                removed += before - Clipper.Area(clipResult);
+                if (outline.turn != 0 && convex.TryExecute(block.Polygons, clipResult, out double before, out double after))
+                {
+                    removed += before - after;
+                }
+                else
+                {
+                    before = Clipper.Area(block.Polygons);
+                    // A failed difference leaves an empty result; rebuilding from it would wipe the block.
+                    if (!Subtract(block.Polygons, shape)) continue;
+                    removed += before - Clipper.Area(clipResult);
+                }
                 block.UpdateGeometryIfChanged(clipResult, width, height, depth, shape);
             }
         }
@@ -112,6 +122,7 @@ public sealed partial class DestructibleTerrain
         lastShape.Clear();
         lastShape.AddRange(vertices);
         outline = ShapeOutline.Of(vertices);
+        if (outline.turn != 0) convex.SetShape(vertices, outline.turn);
         return ++shapeNumber;
     }
 

@@ -53,10 +53,13 @@ internal sealed class RebuildScratch
     /// The one way into a rebuild: takes the simplifier's class-wide tolerance and block bounds as they are
     /// now, and hands back the previous rebuild's chains for reuse.
     /// </summary>
-    public static RebuildScratch Begin()
+    public static RebuildScratch Begin() => Begin(BlockSimplification.CurrentEdges);
+
+    /// <summary>As <see cref="Begin()"/> for a block whose edges are given: a mesh built after its rebuild, when the simplifier has moved on.</summary>
+    public static RebuildScratch Begin(BlockEdges edges)
     {
         var s = Shared;
-        s.edges = BlockSimplification.CurrentEdges;
+        s.edges = edges;
         for (int i = 0; i < s.chains.Count; i++) s.ReturnChain(s.chains[i]);
         s.chains.Clear();
         s.triangles.Clear();

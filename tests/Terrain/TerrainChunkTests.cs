@@ -77,4 +77,39 @@ public class TerrainChunkTests
         // The blocks' own renderers stay off: the chunks draw the sand.
         Assert.All(terrain.blocks, b => Assert.False(b.Renderer.Enabled));
     }
+
+    /// <summary>
+    /// A dig leaves a chunk-drawn block's mesh for the chunk to build on the next drawn frame: frames of a run
+    /// without a window build nothing, and two digs of the block before a drawn frame cost it one build, which
+    /// shows the last dig's ground.
+    /// </summary>
+    [Fact]
+    public void Digs_leave_a_blocks_mesh_to_the_next_drawn_frame_which_builds_it_once()
+    {
+        var scene = new Scene();
+        var terrain = TerrainFixture.MakeTerrain(scene, 8, 8);
+        scene.Frame(1 / 60f);
+        var block = terrain.blocks[2 + 8 * 4];
+        var shown = block.SceneObject.GetComponent<MeshRenderer>()!.Mesh!;
+        int fresh = shown.Version;
+        terrain.ExecuteClip(new Circle(new Vector2(4.2f, 4.5f), 1.5f));
+        scene.Frame(1 / 60f);
+        int oneBuild = shown.Version - fresh;
+        Assert.True(oneBuild > 0, "the drawn frame built the dug block");
+
+        scene.Drawn = false;
+        terrain.ExecuteClip(new Circle(new Vector2(4.1f, 4.5f), 1.5f));
+        terrain.ExecuteClip(new Circle(new Vector2(4.0f, 4.5f), 1.5f));
+        for (int i = 0; i < 3; i++) scene.Frame(1 / 60f);
+        Assert.Equal(fresh + oneBuild, shown.Version);
+
+        scene.Drawn = true;
+        int merges = terrain.ChunkRebuilds;
+        scene.Frame(1 / 60f);
+        Assert.Equal(fresh + 2 * oneBuild, shown.Version);
+        Assert.Equal(merges + 1, terrain.ChunkRebuilds);
+        double area = block.Polygons.Sum(p => Clipper.Area(p)) / 1e10;
+        Assert.True(area < 0.9, $"the block was cut ({area} left)");
+        Assert.Equal(area, TerrainFixture.TopFaceArea(block), 4);
+    }
 }

@@ -14,8 +14,8 @@ public class UnchangedBlockTests
 {
     /// <summary>
     /// A tool standing still cuts the same circle every step. After the first cut nothing is rebuilt, and the
-    /// ground is what clipping every block again would leave, to within the slivers (under a thousandth of a
-    /// square unit here) that the clipper's rounded crossings shave off along a block edge on each repeat.
+    /// ground is what cutting every block again would leave, to within the slivers (under a thousandth of a
+    /// square unit here) that rounded crossings shave off along a block edge on each repeat.
     /// </summary>
     [Theory]
     [InlineData(5f, 3f, 1f)]
@@ -126,10 +126,10 @@ public class UnchangedBlockTests
 
     /// <summary>
     /// A walk with pauses, a level-up and a change of tolerance, dug by the terrain and by a plain loop that
-    /// clips every offered block with a new clipper and rebuilds it (passing over a shape that repeats the one
-    /// before at the same tolerance): the polygons agree point for point after every step, up to where each
-    /// ring starts (the clipper picks that itself), a block's mesh moves on exactly when its outlines changed,
-    /// and the meshes show the same ground.
+    /// cuts every offered block afresh and rebuilds it (passing over a shape that repeats the one before at
+    /// the same tolerance): the polygons agree point for point after every step, up to where each ring starts
+    /// (the clipper picks that itself), a block's mesh moves on exactly when its outlines changed, and the
+    /// meshes show the same ground.
     /// </summary>
     [Theory]
     [MemberData(nameof(Settings))]
@@ -187,7 +187,10 @@ public class UnchangedBlockTests
         }
     }
 
-    /// <summary>The plain clip loop: every offered block is clipped with a new clipper and rebuilt from the result.</summary>
+    /// <summary>
+    /// The plain clip loop: every offered block is cut afresh as the terrain cuts it (directly, or with a new
+    /// clipper where the direct cut declines) and rebuilt from the result.
+    /// </summary>
     private static void RebuildEveryBlock(DestructibleTerrain terrain, IClip clip)
     {
         BlockSimplification.epsilon = (long)(terrain.simplifyEpsilonPercent / 100f * terrain.blockSize * VectorEx.float2int64);
@@ -202,11 +205,7 @@ public class UnchangedBlockTests
             {
                 int i = x + terrain.resolutionX * y;
                 if (!clip.CheckBlockOverlapping(BlockCentre(terrain, i), terrain.blockSize)) continue;
-                var clipper = new Clipper64();
-                clipper.AddSubject(terrain.blocks[i].Polygons);
-                clipper.AddClip(vertices);
-                var result = new Paths64();
-                clipper.Execute(ClipType.Difference, FillRule.NonZero, result);
+                var result = ConvexDifferenceTests.Difference(terrain.blocks[i].Polygons, vertices, out _);
                 terrain.UpdateBlockBounds(x, y);
                 terrain.blocks[i].UpdateGeometryWithMoreVertices(result, terrain.width, terrain.height, terrain.depth);
             }
