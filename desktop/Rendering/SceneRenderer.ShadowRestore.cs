@@ -10,7 +10,7 @@ public sealed partial class SceneRenderer
     /// frame copies the kept map back over these tiles only, not over the whole map, when nothing else changed: the
     /// copy cost the rasteriser threads a whole map's pixels every frame, most of them the same as the frame before.
     /// </summary>
-    private readonly ShadowTiles drawnTiles = new(1024), nextTiles = new(1024);
+    private readonly ShadowTiles drawnTiles = new(1024);
 
     /// <summary>Bounding spheres (centre, radius) of this frame's moving parts' stand-ins.</summary>
     private readonly List<Vector4> standInSpheres = new();
@@ -42,8 +42,7 @@ public sealed partial class SceneRenderer
     {
         tilesFrame = frame;
         tilesOffset = shadowBox.CopyOffset;
-        tilesKnown = kept && MarkCasters(nextTiles);
-        drawnTiles.TakeFrom(nextTiles);
+        tilesKnown = kept && MarkCasters(drawnTiles);
     }
 
     private bool MarkCasters(ShadowTiles tiles)
@@ -103,7 +102,6 @@ public sealed class ShadowTiles
     }
 
     public int Runs => runs.Count;
-    public IReadOnlyList<(int Row, int From, int To)> RunList => runs;
 
     /// <summary>Starts a frame's marks for a map drawn with <paramref name="lightViewProjection"/>, <paramref name="texelMetres"/> a texel.</summary>
     public void Begin(in Matrix4x4 lightViewProjection, float texelMetres)
@@ -146,11 +144,11 @@ public sealed class ShadowTiles
 
     public bool IsMarked(int tx, int ty) => marked[ty * Tiles + tx];
 
-    /// <summary>Takes the runs of <paramref name="other"/>, which are this frame's, as the ones the next frame reads.</summary>
-    public void TakeFrom(ShadowTiles other)
+    /// <summary>The run's rectangle in the map's clip space (x0, y0, x1, y1), as a quad drawn over it covers it.</summary>
+    public Vector4 RunRect(int i)
     {
-        runs.Clear();
-        runs.AddRange(other.runs);
-        Array.Copy(other.marked, marked, marked.Length);
+        var (row, from, to) = runs[i];
+        float scale = 2f * TileTexels / Size;
+        return new Vector4(from * scale - 1f, row * scale - 1f, MathF.Min(1f, to * scale - 1f), MathF.Min(1f, (row + 1) * scale - 1f));
     }
 }

@@ -142,12 +142,10 @@ internal sealed unsafe class DepthCopy : IDisposable
         int count = Math.Min(tiles.Runs, ShadowTiles.MaxRuns);
         if (count == 0) return;
         var v = new Span<float>(runs.Vertices, count * 12);
-        float scale = 2f * ShadowTiles.TileTexels / tiles.Size;
-        var list = tiles.RunList;
         for (int i = 0; i < count; i++)
         {
-            var (row, from, to) = list[i];
-            float x0 = from * scale - 1f, x1 = Math.Min(1f, to * scale - 1f), y0 = row * scale - 1f, y1 = Math.Min(1f, (row + 1) * scale - 1f);
+            var r = tiles.RunRect(i);
+            float x0 = r.X, y0 = r.Y, x1 = r.Z, y1 = r.W;
             var q = v.Slice(i * 12, 12);
             q[0] = x0; q[1] = y0; q[2] = 0; q[3] = x1; q[4] = y0; q[5] = 0;
             q[6] = x1; q[7] = y1; q[8] = 0; q[9] = x0; q[10] = y1; q[11] = 0;
