@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Digsite.Desktop.Rendering;
 
 /// <summary>
-/// The two GL 1.x entry points the front end calls itself, which rlgl does not wrap. Without a GL library
+/// The few GL 1.x entry points the front end calls itself, which rlgl does not wrap. Without a GL library
 /// found they do nothing, and <see cref="CanSetTextureParameters"/> says so.
 /// </summary>
 public static unsafe class NativeGl
@@ -11,6 +11,26 @@ public static unsafe class NativeGl
     private const int Texture2D = 0x0DE1;
     private static readonly delegate* unmanaged<void> flush = (delegate* unmanaged<void>)Find("glFlush");
     private static readonly delegate* unmanaged<int, int, int, void> texParameteri = (delegate* unmanaged<int, int, int, void>)Find("glTexParameteri");
+    private static readonly delegate* unmanaged<int, void> depthFunc = (delegate* unmanaged<int, void>)Find("glDepthFunc");
+    private static readonly delegate* unmanaged<int, int*, void> getIntegerv = (delegate* unmanaged<int, int*, void>)Find("glGetIntegerv");
+    private const int DepthFuncQuery = 0x0B74;
+    public const int Always = 0x0207;
+
+    /// <summary>The depth test's comparison now in force (<c>GL_LESS</c> when it cannot be asked).</summary>
+    public static int CurrentDepthFunc()
+    {
+        int f = 0x0201;
+        if (getIntegerv != null) getIntegerv(DepthFuncQuery, &f);
+        return f;
+    }
+
+    /// <summary><c>glDepthFunc</c>: false when the entry point is missing.</summary>
+    public static bool DepthFunc(int func)
+    {
+        if (depthFunc == null) return false;
+        depthFunc(func);
+        return true;
+    }
 
     /// <summary>
     /// Hands the frame's commands to the driver at once; under software GL that starts the rasteriser
@@ -22,6 +42,8 @@ public static unsafe class NativeGl
     }
 
     public static bool CanSetTextureParameters => texParameteri != null;
+
+    public static bool CanSetDepthFunc => depthFunc != null;
 
     /// <summary><c>glTexParameteri</c> on the 2D texture bound to the active unit.</summary>
     public static void TextureParameter(int name, int value)

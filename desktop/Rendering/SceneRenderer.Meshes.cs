@@ -25,6 +25,8 @@ public sealed partial class SceneRenderer
         public bool Lit;
         public float Emission, TextureScale;
         public bool Shadow;
+        /// <summary>Centre and radius of what it draws, for the shadow pass's tiles; a negative radius for unknown.</summary>
+        public Vector4 Bounds;
         /// <summary>A kept mesh whose copy is brought up to date at draw time (<see cref="Gpu"/> is set then).</summary>
         public MeshRenderer? Renderer;
         public Digsite.Engine.Mesh? Source;
@@ -56,6 +58,7 @@ public sealed partial class SceneRenderer
         transparentDraws.Clear();
         shadowDraws.Clear();
         shadowBatches.Clear();
+        standInSpheres.Clear();
         shadowBatch = null;
         pendingWrites.Clear();
         gpuBatchesInUse = 0;
@@ -136,7 +139,7 @@ public sealed partial class SceneRenderer
     {
         Renderer = r, Source = mesh, Gpu = null!, Start = start, Count = count, Model = model,
         Color = m.Color, Texture = TextureId(m.Texture), Lit = m.Lit, Emission = m.Emission, TextureScale = m.TextureScale,
-        Shadow = shadowNow,
+        Shadow = shadowNow, Bounds = SphereOf(mesh, model),
     };
 
     /// <summary>
@@ -225,6 +228,8 @@ public sealed partial class SceneRenderer
     private void AddToBatch(Digsite.Engine.Mesh mesh, in Matrix4x4 model, EMaterial material, int firstTriangle, int endTriangle)
     {
         if (endTriangle <= firstTriangle) return;
+        // Without a texture, corners that differ only in their texture coordinates draw as one.
+        if (material.Texture is null) mesh = WeldedMeshes.Plain(mesh);
         var key = new BatchKey(material.Texture, material.Lit, material.Emission, shadowNow);
         if (!openBatches.TryGetValue(key, out var batch) || !batch.Fits(mesh))
         {
@@ -239,8 +244,9 @@ public sealed partial class SceneRenderer
     {
         var size = mesh.Bounds.Size * Vector3.Abs(scale) * (shadowMap.Size / (2f * ShadowExtent));
         var (small, middle, large) = ShadowMeshes.Sorted(size.X, size.Y, size.Z);
-        var caster = ShadowMeshes.For(mesh, small, middle, large);
-        if (caster is null) return;
+        var stand = ShadowMeshes.For(mesh, small, middle, large);
+        if (stand is null) return;
+        var caster = WeldedMeshes.PositionsOnly(stand);
         if (shadowBatch is null || !shadowBatch.Fits(caster))
         {
             shadowBatch = RentBatch();
@@ -248,6 +254,7 @@ public sealed partial class SceneRenderer
             shadowBatches.Add(shadowBatch);
         }
         shadowBatch.AppendPositions(caster, model);
+        standInSpheres.Add(SphereOf(caster, model));
     }
 
     private void UploadShadowBatches()
@@ -296,7 +303,7 @@ public sealed partial class SceneRenderer
             {
                 Gpu = gpu, Start = 0, Count = batch.IndexCount, Model = Matrix4x4.Identity,
                 Color = Digsite.Engine.Color.White, Texture = TextureId(key.Texture), Lit = key.Lit, Emission = key.Emission, TextureScale = 1f,
-                Shadow = key.Shadow,
+                Shadow = key.Shadow, Bounds = new Vector4(0, 0, 0, -1),
             });
         }
     }

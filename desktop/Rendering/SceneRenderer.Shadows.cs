@@ -90,14 +90,15 @@ public sealed unsafe partial class SceneRenderer
         lightViewProjection = shadowBox.FrameViewProjection;
         Rlgl.DrawRenderBatchActive();
         bool kept = KeptShadowsReady;
-        if (kept && keptShadowsStale) DrawKeptShadows();
+        bool redrawn = kept && keptShadowsStale;
+        if (redrawn) DrawKeptShadows();
         Rlgl.EnableFramebuffer(shadowMap.Framebuffer);
         Rlgl.Viewport(0, 0, shadowMap.Size, shadowMap.Size);
-        Rlgl.ClearScreenBuffers();
-        if (kept) depthCopy.Draw(keptMap.DepthTexture, shadowBox.CopyOffset);
+        CopyKeptShadows(kept, redrawn);
         Rlgl.EnableShader(shadowMap.DepthShader.Id);
         DrawCasters(shadowDraws, lightViewProjection);
         DrawCasters(opaqueDraws, lightViewProjection);
+        NoteDrawnTiles(kept);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();

@@ -77,7 +77,7 @@ public sealed partial class SceneRenderer
                 {
                     Gpu = gpu, Start = 0, Count = gpu.IndexCount, Model = Matrix4x4.Identity,
                     Color = Digsite.Engine.Color.White, Texture = TextureId(key.Texture), Lit = key.Lit, Emission = key.Emission,
-                    TextureScale = 1f, Shadow = casts,
+                    TextureScale = 1f, Shadow = casts, Bounds = new Vector4(c.Centre, c.Radius),
                 });
             }
         }

@@ -52,6 +52,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         shadowShader = new LitShader(shadows: true, compare: shadowMap.Compares);
         white = MakeTexture([255, 255, 255, 255], 1, 1, mipmaps: true);
         LoadParticleTextures();
+        // The welded primitives are made once, here rather than in the first frame that casts a moving shadow.
+        WeldedMeshes.PositionsOnly(Primitives.Box);
         WarmStaticPath();
     }
 

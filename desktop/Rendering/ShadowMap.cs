@@ -111,11 +111,50 @@ internal sealed unsafe class DepthCopy : IDisposable
         ReadOnlySpan<ushort> triangles = [0, 1, 2, 0, 2, 3];
         triangles.CopyTo(new Span<ushort>(quad.Indices, 6));
         UploadMesh(ref quad, false);
-        Ready = IsShaderValid(shader);
+        runs = new Raylib_cs.Mesh(4 * ShadowTiles.MaxRuns, 2 * ShadowTiles.MaxRuns);
+        runs.AllocVertices();
+        runs.AllocIndices();
+        new Span<float>(runs.Vertices, 12 * ShadowTiles.MaxRuns).Clear();
+        var order = new Span<ushort>(runs.Indices, 6 * ShadowTiles.MaxRuns);
+        for (int i = 0; i < ShadowTiles.MaxRuns; i++)
+        {
+            ushort b = (ushort)(i * 4);
+            order[i * 6] = b; order[i * 6 + 1] = (ushort)(b + 1); order[i * 6 + 2] = (ushort)(b + 2);
+            order[i * 6 + 3] = b; order[i * 6 + 4] = (ushort)(b + 2); order[i * 6 + 5] = (ushort)(b + 3);
+        }
+        UploadMesh(ref runs, true);
+        // Ready only with the depth test's comparison at hand: a partial copy must overwrite what is there.
+        Ready = IsShaderValid(shader) && NativeGl.CanSetDepthFunc;
     }
 
+    /// <summary>Quads of tile runs for a partial copy, written anew each time.</summary>
+    private Raylib_cs.Mesh runs;
+
     /// <summary>Into the bound target (its viewport set), from <paramref name="source"/> at <paramref name="offset"/>.</summary>
-    public void Draw(uint source, (int X, int Y) offset)
+    public void Draw(uint source, (int X, int Y) offset) => Draw(source, offset, quad, 6);
+
+    /// <summary>
+    /// Copies only the runs of tiles in <paramref name="tiles"/> (at most <see cref="ShadowTiles.MaxRuns"/>), over
+    /// what the target holds: the copy replaces depths whatever they are.
+    /// </summary>
+    public void Draw(uint source, (int X, int Y) offset, ShadowTiles tiles)
+    {
+        int count = Math.Min(tiles.Runs, ShadowTiles.MaxRuns);
+        if (count == 0) return;
+        var v = new Span<float>(runs.Vertices, count * 12);
+        for (int i = 0; i < count; i++)
+        {
+            var r = tiles.RunRect(i);
+            float x0 = r.X, y0 = r.Y, x1 = r.Z, y1 = r.W;
+            var q = v.Slice(i * 12, 12);
+            q[0] = x0; q[1] = y0; q[2] = 0; q[3] = x1; q[4] = y0; q[5] = 0;
+            q[6] = x1; q[7] = y1; q[8] = 0; q[9] = x0; q[10] = y1; q[11] = 0;
+        }
+        UpdateMeshBuffer(runs, 0, runs.Vertices, count * 12 * sizeof(float), 0);
+        Draw(source, offset, runs, count * 6);
+    }
+
+    private void Draw(uint source, (int X, int Y) offset, Raylib_cs.Mesh mesh, int indices)
     {
         Rlgl.EnableShader(shader.Id);
         int unit = 0;
@@ -126,7 +165,11 @@ internal sealed unsafe class DepthCopy : IDisposable
         Rlgl.EnableTexture(source);
         // Faces either way: the quad's winding is of no interest.
         Rlgl.DisableBackfaceCulling();
-        if (Rlgl.EnableVertexArray(quad.VaoId)) Rlgl.DrawVertexArrayElements(0, 6, null);
+        // Every texel takes the source's depth, also where a caster was drawn before (a partial copy over the last frame).
+        int depthFunc = NativeGl.CurrentDepthFunc();
+        NativeGl.DepthFunc(NativeGl.Always);
+        if (Rlgl.EnableVertexArray(mesh.VaoId)) Rlgl.DrawVertexArrayElements(0, indices, null);
+        NativeGl.DepthFunc(depthFunc);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableTexture();
     }
@@ -134,6 +177,7 @@ internal sealed unsafe class DepthCopy : IDisposable
     public void Dispose()
     {
         UnloadMesh(quad);
+        UnloadMesh(runs);
         UnloadShader(shader);
     }
 }

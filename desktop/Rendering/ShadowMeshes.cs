@@ -25,6 +25,9 @@ public static class ShadowMeshes
     private static readonly Lazy<Mesh> cylinder = new(() => Primitives.BuildCylinder(6, 0.5f, 0.5f, "shadow cylinder"));
     private static readonly Lazy<Mesh> cone = new(() => Primitives.BuildCylinder(4, 0.5f, 0f, "shadow cone"));
 
+    /// <summary>The stand-ins themselves.</summary>
+    public static IEnumerable<Mesh> StandIns => [thinCapsule.Value, capsule.Value, sphere.Value, cylinder.Value, cone.Value];
+
     /// <summary>
     /// The mesh <paramref name="mesh"/> casts with, given its sizes in shadow-map texels sorted
     /// <paramref name="small"/> ≤ <paramref name="middle"/> ≤ <paramref name="large"/>; null when it casts nothing.
