@@ -20,9 +20,9 @@ public sealed unsafe partial class FontCache
     private readonly List<int> bakesIn = new();
 
     /// <summary>
-    /// The largest atlas (in texels) whose outline is baked: its texture with the outline under the fill's
-    /// 1024 × 1024 at most. A larger size's upload stalls a frame (32 ms for the largest), and text that big
-    /// has few glyphs, so its four copies cost little.
+    /// The largest atlas (in texels) whose outline is baked, sizes up to 48 pixels: their texture with the
+    /// outline under the fill is 1024 × 1024 at most, uploaded in 0.3 to 4 ms. The largest size's took 32 ms,
+    /// and text that big has few glyphs, so its four copies cost little.
     /// </summary>
     public const int MaxBakedAtlas = 1024 * 512;
 
