@@ -11,8 +11,9 @@ namespace Digsite.Desktop.UI;
 /// The game's TTF font rasterised at the pixel sizes actually on screen, so text stays sharp at any window
 /// size instead of being a scaled-up atlas. Sizes are rounded up to a short list of steps and the least
 /// recently used atlas is dropped beyond <see cref="MaxAtlases"/>. Label strings are converted to UTF-8 once per change.
+/// Outlines of sizes in steady use come from a baked atlas (<see cref="OutlineAtlas"/>): one quad a glyph instead of four copies.
 /// </summary>
-public sealed unsafe class FontCache : IDisposable
+public sealed unsafe partial class FontCache : IDisposable
 {
     public const int MaxAtlases = 16;
     public const string FontFile = "DejaVuSans.ttf";
@@ -25,7 +26,10 @@ public sealed unsafe class FontCache : IDisposable
 
     private readonly string path;
     private readonly int[] codepoints;
-    private readonly Dictionary<int, (Font font, long used)> atlases = new();
+    /// <summary>A size's font; in the window, its atlas image too, kept in memory for baking outlines from it.</summary>
+    private record struct Loaded(Font Font, Image Pixels, long Used);
+
+    private readonly Dictionary<int, Loaded> atlases = new();
     private readonly ConditionalWeakTable<object, Utf8Text> utf8 = new();
     private long clock;
 
@@ -62,24 +66,36 @@ public sealed unsafe class FontCache : IDisposable
         clock++;
         if (atlases.TryGetValue(size, out var entry))
         {
-            atlases[size] = (entry.font, clock);
-            return entry.font;
+            atlases[size] = entry with { Used = clock };
+            return entry.Font;
         }
-        if (!LoadInBackground || atlases.Count == 0) return Keep(size, LoadFontEx(path, size, codepoints, codepoints.Length));
-        if (!loading.ContainsKey(size))
-        {
-            fileData ??= File.ReadAllBytes(path);
-            loading[size] = (Task.Run(() => Rasterise(size)), finishCalls);
-        }
+        if (!LoadInBackground) return Keep(size, LoadFontEx(path, size, codepoints, codepoints.Length), default);
+        fileData ??= File.ReadAllBytes(path);
+        // The very first size has nothing to stand in for it.
+        if (atlases.Count == 0) return Keep(size, Rasterise(size));
+        if (!loading.ContainsKey(size)) loading[size] = (Task.Run(() => Rasterise(size)), finishCalls);
         return Nearest(size);
     }
 
-    private Font Keep(int size, Font font)
+    private Font Keep(int size, Font font, Image pixels)
     {
         if (atlases.Count >= MaxAtlases) DropOldest();
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        atlases[size] = (font, clock);
+        atlases[size] = new Loaded(font, pixels, clock);
         return font;
+    }
+
+    private Font Keep(int size, Rasterised r)
+    {
+        var font = new Font
+        {
+            BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding,
+            Glyphs = r.Glyphs, Recs = r.Recs, Texture = LoadTextureFromImage(r.Atlas),
+        };
+        // Only an atlas whose outline may be baked is worth its memory.
+        if (r.Atlas.Width * r.Atlas.Height <= MaxBakedAtlas) return Keep(size, font, r.Atlas);
+        UnloadImage(r.Atlas);
+        return Keep(size, font, default);
     }
 
     /// <summary>
@@ -117,6 +133,8 @@ public sealed unsafe class FontCache : IDisposable
             var glyphs = LoadFontData(data, fileData!.Length, size, cps, codepoints.Length, FontType.Default);
             Rectangle* recs;
             var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            // The outline bake reads grey-alpha texels, the format raylib makes font atlases in anyway.
+            if (atlas.Format != PixelFormat.UncompressedGrayAlpha) ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
             for (int i = 0; i < codepoints.Length; i++)
             {
                 UnloadImage(glyphs[i].Image);
@@ -135,6 +153,7 @@ public sealed unsafe class FontCache : IDisposable
     public void FinishLoads(bool onSchedule)
     {
         finishCalls++;
+        FinishBakes(onSchedule);
         if (loading.Count == 0) return;
         finished.Clear();
         foreach (var (size, (task, askedAt)) in loading)
@@ -143,13 +162,7 @@ public sealed unsafe class FontCache : IDisposable
         {
             var r = loading[size].task.Result;
             loading.Remove(size);
-            var font = new Font
-            {
-                BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding,
-                Glyphs = r.Glyphs, Recs = r.Recs, Texture = LoadTextureFromImage(r.Atlas),
-            };
-            UnloadImage(r.Atlas);
-            Keep(size, font);
+            Keep(size, r);
         }
     }
 
@@ -157,8 +170,8 @@ public sealed unsafe class FontCache : IDisposable
     {
         int best = NearestSize(atlases.Keys, size);
         var entry = atlases[best];
-        atlases[best] = (entry.font, clock);
-        return entry.font;
+        atlases[best] = entry with { Used = clock };
+        return entry.Font;
     }
 
     /// <summary>Of the <paramref name="loaded"/> sizes, the one that draws <paramref name="size"/> best: the next one up, else the largest below; −1 if none.</summary>
@@ -172,10 +185,20 @@ public sealed unsafe class FontCache : IDisposable
 
     private void DropOldest()
     {
-        int oldest = -1; long at = long.MaxValue;
-        foreach (var (size, e) in atlases) if (e.used < at) { at = e.used; oldest = size; }
+        // A size whose outline is being baked from its image stays until the bake is in; the oldest of all
+        // goes only when every size has one (its bakes are waited for then).
+        int oldest = -1, anyOldest = -1; long at = long.MaxValue, anyAt = long.MaxValue;
+        foreach (var (size, e) in atlases)
+        {
+            if (e.Used < anyAt) { anyAt = e.Used; anyOldest = size; }
+            if (e.Used < at && !Baking(size)) { at = e.Used; oldest = size; }
+        }
+        if (oldest < 0) oldest = anyOldest;
         if (oldest < 0) return;
-        UnloadFont(atlases[oldest].font);
+        DropOutlines(oldest);
+        var gone = atlases[oldest];
+        UnloadFont(gone.Font);
+        if (gone.Pixels.Data != null) UnloadImage(gone.Pixels);
         atlases.Remove(oldest);
     }
 
@@ -201,6 +224,8 @@ public sealed unsafe class FontCache : IDisposable
 
     public static float Spacing(float size) => size * 0.02f;
 
+    private static RColor OutlineColor(byte alpha) => new((byte)20, (byte)24, (byte)32, alpha);
+
     /// <summary>Draws text with its top-left corner at <paramref name="position"/>; an outline keeps it readable on light and dark ground alike.</summary>
     public void Draw(byte[] utf8Text, Vector2 position, float size, RColor color, bool outline)
     {
@@ -212,11 +237,20 @@ public sealed unsafe class FontCache : IDisposable
             if (outline && color.A > 0)
             {
                 float o = MathF.Max(1f, MathF.Round(size / 18f));
-                var oc = new RColor((byte)20, (byte)24, (byte)32, (byte)(color.A * 0.75f));
-                DrawTextEx(font, (sbyte*)p, position + new Vector2(-o, -o), size, spacing, oc);
-                DrawTextEx(font, (sbyte*)p, position + new Vector2(o, -o), size, spacing, oc);
-                DrawTextEx(font, (sbyte*)p, position + new Vector2(-o, o), size, spacing, oc);
-                DrawTextEx(font, (sbyte*)p, position + new Vector2(o, o), size, spacing, oc);
+                byte copyAlpha = (byte)(color.A * 0.75f);
+                if (BakedOutline(size, o, copyAlpha) is { } baked)
+                {
+                    DrawTextEx(baked.Font, (sbyte*)p, position, size, spacing, OutlineColor(255));
+                    font = baked.Fill;
+                }
+                else
+                {
+                    var oc = OutlineColor(copyAlpha);
+                    DrawTextEx(font, (sbyte*)p, position + new Vector2(-o, -o), size, spacing, oc);
+                    DrawTextEx(font, (sbyte*)p, position + new Vector2(o, -o), size, spacing, oc);
+                    DrawTextEx(font, (sbyte*)p, position + new Vector2(-o, o), size, spacing, oc);
+                    DrawTextEx(font, (sbyte*)p, position + new Vector2(o, o), size, spacing, oc);
+                }
             }
             DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
         }
@@ -226,7 +260,12 @@ public sealed unsafe class FontCache : IDisposable
     {
         foreach (var (_, (task, _)) in loading) task.Wait();
         FinishLoads(onSchedule: false);
-        foreach (var e in atlases.Values) UnloadFont(e.font);
+        DisposeOutlines();
+        foreach (var e in atlases.Values)
+        {
+            UnloadFont(e.Font);
+            if (e.Pixels.Data != null) UnloadImage(e.Pixels);
+        }
         atlases.Clear();
     }
 }
