@@ -47,13 +47,13 @@ public sealed unsafe partial class FontCache
             return entry.atlas;
         }
         if (copyAlpha == 0 || baking.ContainsKey(key) || !atlases.TryGetValue(bucket, out var loaded) || loaded.Pixels.Data == null) return null;
-        if (steady.Note(key, finishCalls))
-        {
-            var (pixels, fill) = (loaded.Pixels, loaded.Font);
-            baking[key] = (Task.Run(() => OutlineAtlas.Compose(pixels, fill, texels, copyAlpha)), finishCalls);
-        }
+        if (steady.Note(key, finishCalls)) StartBaking(key, loaded.Pixels, loaded.Font, texels, copyAlpha);
         return null;
     }
+
+    // Apart from BakedOutline, whose every call would otherwise allocate the lambda's captures, baked or not.
+    private void StartBaking(int key, Image pixels, Font fill, int texels, byte copyAlpha) =>
+        baking[key] = (Task.Run(() => OutlineAtlas.Compose(pixels, fill, texels, copyAlpha)), finishCalls);
 
     private bool Baking(int size)
     {

@@ -73,9 +73,12 @@ public sealed unsafe partial class FontCache : IDisposable
         fileData ??= File.ReadAllBytes(path);
         // The very first size has nothing to stand in for it.
         if (atlases.Count == 0) return Keep(size, Rasterise(size));
-        if (!loading.ContainsKey(size)) loading[size] = (Task.Run(() => Rasterise(size)), finishCalls);
+        if (!loading.ContainsKey(size)) StartLoading(size);
         return Nearest(size);
     }
+
+    // Apart from Get, whose every call would otherwise allocate the lambda's captured size, found or not.
+    private void StartLoading(int size) => loading[size] = (Task.Run(() => Rasterise(size)), finishCalls);
 
     private Font Keep(int size, Font font, Image pixels)
     {
