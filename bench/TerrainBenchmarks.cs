@@ -152,11 +152,7 @@ public abstract class TerrainDigBenchmark
             foreach (var step in lane.captured)
                 foreach (var (subject, circle) in step)
                 {
-                    floorClipper.Clear();
-                    floorClipper.AddSubject(subject);
-                    floorClipper.AddClip(circle);
-                    floorResult.Clear();
-                    floorClipper.Execute(ClipType.Difference, FillRule.NonZero, floorResult);
+                    ClearedDifference(subject, circle);
                     polygons += floorResult.Count;
                 }
         return polygons;
@@ -172,17 +168,19 @@ public abstract class TerrainDigBenchmark
                 {
                     // The dig circle runs clockwise.
                     directCut.SetShape(circle, -1);
-                    if (!directCut.TryExecute(subject, floorResult, out _, out _))
-                    {
-                        floorClipper.Clear();
-                        floorClipper.AddSubject(subject);
-                        floorClipper.AddClip(circle);
-                        floorResult.Clear();
-                        floorClipper.Execute(ClipType.Difference, FillRule.NonZero, floorResult);
-                    }
+                    if (!directCut.TryExecute(subject, floorResult, out _, out _)) ClearedDifference(subject, circle);
                     polygons += floorResult.Count;
                 }
         return polygons;
+    }
+
+    private void ClearedDifference(Paths64 subject, Path64 circle)
+    {
+        floorClipper.Clear();
+        floorClipper.AddSubject(subject);
+        floorClipper.AddClip(circle);
+        floorResult.Clear();
+        floorClipper.Execute(ClipType.Difference, FillRule.NonZero, floorResult);
     }
 
     [GlobalCleanup]
