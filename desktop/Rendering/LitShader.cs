@@ -115,11 +115,15 @@ public sealed unsafe class LitShader : IDisposable
         #else
             vec3 color = tex.rgb * fragShade.rgb;
         #endif
+        #ifdef FOG
             // The distance to the eye: the depth along the view (1 / w) stretched along the pixel's ray.
             vec2 slope = (gl_FragCoord.xy - fogRay.xy) * fogRay.zw;
             float distance = sqrt(1.0 + dot(slope, slope)) / gl_FragCoord.w;
             float fog = clamp((distance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog * fog), tex.a * fragShade.a);
+        #else
+            finalColor = vec4(color, tex.a * fragShade.a);
+        #endif
         }
         """;
 
@@ -130,15 +134,25 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>True for the variant that reads the sun's shadow map.</summary>
     public bool Shadows { get; }
 
+    /// <summary>True for the variant that blends in the fog.</summary>
+    public bool Fog { get; }
+
     /// <param name="shadows">
     /// Builds the variant with the shadow lookup. Software GL runs both sides of a branch on a uniform, so a
     /// switch inside one shader would cost the lookup on every pixel even with shadows off.
     /// </param>
     /// <param name="compare">The shadow map compares in the sampler (a filtered depth comparison).</param>
-    public LitShader(bool shadows, bool compare = false)
+    /// <param name="fog">
+    /// Builds the variant with distance fog. The one without draws frames whose every pixel is nearer than where the
+    /// fog starts (the usual view from above), where the fog would add nothing: it costs about a tenth of the
+    /// rasteriser's shading.
+    /// </param>
+    public LitShader(bool shadows, bool compare = false, bool fog = true)
     {
         Shadows = shadows;
-        string head = "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + (shadows && compare ? "#define COMPARE\n" : "");
+        Fog = fog;
+        string head = "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + (shadows && compare ? "#define COMPARE\n" : "")
+            + (fog ? "#define FOG\n" : "");
         Shader = LoadShaderFromMemory(head + Vertex, head + Fragment);
         if (!IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile; the OpenGL driver lacks GLSL 3.30.");
         Mvp = Loc("mvp"); Model = Loc("matModel"); NormalMatrix = Loc("matNormal"); ColDiffuse = Loc("colDiffuse");

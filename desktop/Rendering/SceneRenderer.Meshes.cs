@@ -54,6 +54,7 @@ public sealed partial class SceneRenderer
     {
         statics.BeginFrame(frame);
         cellMerges = 0;
+        farthest = 0f;
         opaqueDraws.Clear();
         transparentDraws.Clear();
         shadowDraws.Clear();
@@ -87,6 +88,7 @@ public sealed partial class SceneRenderer
                 // A bone's scale walks its whole chain of parents: read once for every test below.
                 var scale = r.Transform.LossyScale;
                 if (!Visible(mesh, scale, model, frustum)) { Counts.Culled++; continue; }
+                Reach(mesh, scale, model);
 
                 // Shadows only near where the camera looks: farther out they fall outside the sun's map anyway,
                 // and a crowd's far half would be drawn a second time for nothing.

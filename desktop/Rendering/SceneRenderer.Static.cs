@@ -63,6 +63,7 @@ public sealed partial class SceneRenderer
             if (!frustum.IntersectsSphere(c.Centre, c.Radius)) { Counts.Culled += c.Members.Count; continue; }
             float d = Vector3.DistanceSquared(c.Centre, eye);
             cellOrder.Add((c.Large ? float.MaxValue : d, i));
+            ReachCell(c);
         }
         cellOrder.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.index.CompareTo(b.index));
         foreach (var (_, index) in cellOrder)
@@ -97,6 +98,7 @@ public sealed partial class SceneRenderer
                 var model = RenderInterpolation.RenderLocalToWorld(r.Transform);
                 var scale = r.Transform.LossyScale;
                 if (!Visible(mesh, scale, model, frustum)) continue;
+                Reach(mesh, scale, model);
                 shadowNow = r.CastShadows && NearShadowFocus(mesh, scale, model);
                 bool split = r.SecondMaterial is not null && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount;
                 AddToBatch(mesh, model, r.Material, 0, split ? r.SecondMaterialStart : mesh.TriangleCount);
@@ -121,6 +123,7 @@ public sealed partial class SceneRenderer
         openBatches.Clear();
         filledBatches.Clear();
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        float minY = float.MaxValue, maxY = float.MinValue;
         foreach (var r in cell.Members)
         {
             var mesh = r.Mesh!;
@@ -128,6 +131,9 @@ public sealed partial class SceneRenderer
             var (centre, radius) = StaticGeometry.Sphere(mesh, r.Transform, model);
             min = Vector3.Min(min, centre - new Vector3(radius));
             max = Vector3.Max(max, centre + new Vector3(radius));
+            var (low, high) = HeightRange(mesh, model);
+            minY = MathF.Min(minY, low);
+            maxY = MathF.Max(maxY, high);
             shadowNow = r.CastShadows;
             bool split = r.SecondMaterial is not null && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount;
             if (split)
@@ -139,6 +145,8 @@ public sealed partial class SceneRenderer
         }
         cell.Centre = (min + max) * 0.5f;
         cell.Radius = (max - min).Length() * 0.5f;
+        cell.MinY = minY;
+        cell.MaxY = maxY;
 
         foreach (var (key, batch) in filledBatches)
         {

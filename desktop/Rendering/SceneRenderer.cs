@@ -24,7 +24,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Meshes up to this many vertices are merged into batches instead of drawn on their own.</summary>
     public const int BatchVertexLimit = 600;
 
-    private readonly LitShader plainShader = new(shadows: false), shadowShader;
+    private readonly LitShader plainShader = new(shadows: false), shadowShader, clearPlainShader = new(shadows: false, fog: false),
+        clearShadowShader;
+    private readonly LitShader[] variants;
     /// <summary>The variant this frame draws with.</summary>
     private LitShader shader;
     private readonly Dictionary<TextureDescription, Texture2D> textures = new();
@@ -50,6 +52,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         shader = plainShader;
         shadowShader = new LitShader(shadows: true, compare: shadowMap.Compares);
+        clearShadowShader = new LitShader(shadows: true, compare: shadowMap.Compares, fog: false);
+        variants = [plainShader, shadowShader, clearPlainShader, clearShadowShader];
         white = MakeTexture([255, 255, 255, 255], 1, 1, mipmaps: true);
         LoadParticleTextures();
         // The welded primitives are made once, here rather than in the first frame that casts a moving shadow.
@@ -122,6 +126,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(viewProjection);
         eye = camera.Transform.Position;
         pixelsPerRadian = height * 0.5f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        AimCorners(camera, width, height);
         shadowFocus = Focus(camera);
         PrepareDraws(scene.ActiveComponents<MeshRenderer>(), frustum, eye);
         prepared = true;
@@ -227,7 +232,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void BeginLitPass(Scene scene, bool shadows)
     {
-        shader = shadows ? shadowShader : plainShader;
+        // Every pixel nearer than the fog's start: the fog would be nothing, so it is left out exactly.
+        bool clear = farthest < FogRange.X - FogMargin;
+        shader = shadows ? (clear ? clearShadowShader : shadowShader) : (clear ? clearPlainShader : plainShader);
         Rlgl.EnableShader(shader.Shader.Id);
         shader.Set(shader.SunDirection, SunDirection);
         shader.Set(shader.SunColor, SunColor);
@@ -248,20 +255,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>
     /// Software GL compiles a shader for each set of draw states the first time it draws with them, which
-    /// takes tens of milliseconds: the variant not in use draws one empty triangle in the opaque and the
-    /// transparent states early on, so switching shadows later does not stall a frame.
+    /// takes tens of milliseconds: the variants not in use draw one empty triangle in the opaque and the
+    /// transparent states early on, so switching shadows or fog later does not stall a frame.
     /// </summary>
     private void WarmOtherShader()
     {
         if (warmedStates >= 2 || opaqueDraws.Count == 0) return;
         warmedStates++;
-        var other = shader == shadowShader ? plainShader : shadowShader;
         var it = opaqueDraws[0];
-        Rlgl.EnableShader(other.Shader.Id);
         var nothing = new Matrix4x4();
-        other.Set(other.Mvp, nothing);
-        other.Set(other.Lit, 1f);
-        if (Rlgl.EnableVertexArray(it.Gpu.Mesh.VaoId)) Rlgl.DrawVertexArrayElements(0, 3, null);
+        foreach (var other in variants)
+        {
+            if (other == shader) continue;
+            Rlgl.EnableShader(other.Shader.Id);
+            other.Set(other.Mvp, nothing);
+            other.Set(other.Lit, 1f);
+            if (Rlgl.EnableVertexArray(it.Gpu.Mesh.VaoId)) Rlgl.DrawVertexArrayElements(0, 3, null);
+        }
         Rlgl.EnableShader(shader.Shader.Id);
     }
 
@@ -310,7 +320,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         shadowMap.Dispose();
         keptMap.Dispose();
         depthCopy.Dispose();
-        plainShader.Dispose();
-        shadowShader.Dispose();
+        foreach (var v in variants) v.Dispose();
     }
 }

@@ -48,6 +48,8 @@ public sealed class StaticGeometry
         /// <summary>Bounding sphere of the members, set by the owner when it merges.</summary>
         public Vector3 Centre;
         public float Radius;
+        /// <summary>Lowest and highest world height of the members' boxes, set with the sphere.</summary>
+        public float MinY, MaxY;
 
         internal Cell((int, int) key, bool large) { Key = key; Large = large; }
 
