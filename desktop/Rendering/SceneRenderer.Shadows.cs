@@ -136,12 +136,7 @@ public sealed unsafe partial class SceneRenderer
     {
         if (count <= 0) return;
         Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(model * vp));
-        if (!Rlgl.EnableVertexArray(gpu.Mesh.VaoId)) return;
-        bool mirrored = GpuMeshData.Mirrors(model);
-        if (mirrored) Rlgl.SetCullFace(1 - ViewMath.CullFace);
-        Rlgl.DrawVertexArrayElements(start, count, null);
-        if (mirrored) Rlgl.SetCullFace(ViewMath.CullFace);
-        Counts.DrawCalls++;
+        DrawElements(gpu, start, count, model);
     }
 
     private void BindShadows(bool on)

@@ -298,13 +298,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         shader.Set(shader.Mvp, model * viewProjection);
         shader.Set(shader.Model, model);
         shader.Set(shader.NormalMatrix, GpuMeshData.NormalMatrix(model));
-        if (!Rlgl.EnableVertexArray(g.Mesh.VaoId)) return;
+        if (!DrawElements(g, start, count, model)) return;
+        Counts.Triangles += count / 3;
+    }
+
+    /// <summary>Draws a range of <paramref name="g"/>'s triangles, culling the other side for a mirroring model; false when its vertex array is gone.</summary>
+    private bool DrawElements(GpuMesh g, int start, int count, in Matrix4x4 model)
+    {
+        if (!Rlgl.EnableVertexArray(g.Mesh.VaoId)) return false;
         bool mirrored = GpuMeshData.Mirrors(model);
         if (mirrored) Rlgl.SetCullFace(1 - ViewMath.CullFace);
         Rlgl.DrawVertexArrayElements(start, count, null);
         if (mirrored) Rlgl.SetCullFace(ViewMath.CullFace);
         Counts.DrawCalls++;
-        Counts.Triangles += count / 3;
+        return true;
     }
 
     public void Dispose()
