@@ -9,6 +9,8 @@ public sealed partial class DestructibleTerrain
     // for a fraction of the garbage. Each block copies what it keeps out of the result.
     private readonly Clipper64 clipper = new();
     private readonly Paths64 clipResult = new();
+    // Kept for the clipper's open paths (a dig has none): without it each difference makes a new list for them.
+    private readonly Paths64 openResult = new();
 
     // Most digs cut a convex shape from a few plain rings, which this works out without the clipper.
     private readonly ConvexDifference convex = new();
@@ -112,7 +114,8 @@ public sealed partial class DestructibleTerrain
         clipper.AddSubject(subject);
         clipper.AddReuseableData(shapeEdges);
         clipResult.Clear();
-        return clipper.Execute(ClipType.Difference, FillRule.NonZero, clipResult);
+        openResult.Clear();
+        return clipper.Execute(ClipType.Difference, FillRule.NonZero, clipResult, openResult);
     }
 
     /// <summary>The number of <paramref name="vertices"/>: the last shape's when they are the same points.</summary>
