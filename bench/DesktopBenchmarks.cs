@@ -7,14 +7,14 @@ namespace Digsite.Bench;
 
 /// <summary>
 /// The CPU side of a frame in the front end: merging the boxes of 40 twelve-box characters into a batch,
-/// 200 standing props merged or found unchanged in their kept cells, laying out a HUD with 40 health bars'
-/// worth of elements, and moving a busy particle effect.
+/// culling a crowd's 16,000 merged triangles against the eye, 200 standing props merged or found unchanged in
+/// their kept cells, laying out a HUD with 40 health bars' worth of elements, and moving a busy particle effect.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 8)]
 public class DesktopBenchmarks
 {
-    private readonly MeshBatch batch = new();
+    private readonly MeshBatch batch = new(), crowd = new();
     private readonly Matrix4x4[] boxes = new Matrix4x4[40 * 12];
     private Canvas canvas = null!;
     private readonly List<UIItem> items = new();
@@ -28,6 +28,12 @@ public class DesktopBenchmarks
     {
         for (int i = 0; i < boxes.Length; i++)
             boxes[i] = Matrix4x4.CreateScale(0.5f, 0.14f, 0.4f) * Matrix4x4.CreateRotationY(i * 0.1f) * Matrix4x4.CreateTranslation(i % 8, (i % 12) * 0.15f, i / 96);
+
+        // A crowd's merged parts as the lit pass gets them: 16,000 triangles of capsules turned every way.
+        var part = WeldedMeshes.Plain(Primitives.LowCapsule);
+        for (int i = 0; crowd.IndexCount < 60000 && crowd.Fits(part); i++)
+            crowd.Append(part, Matrix4x4.CreateFromYawPitchRoll(i * 0.7f, i * 0.3f, 0f) * Matrix4x4.CreateTranslation(i % 30 - 15, 0.5f, i / 30 * 0.8f),
+                Vector2.One, Color.White);
 
         var scene = new Scene();
         var root = scene.CreateObject("HUD");
@@ -77,6 +83,14 @@ public class DesktopBenchmarks
         var box = Primitives.Box;
         for (int i = 0; i < boxes.Length; i++) batch.AppendPositions(box, boxes[i]);
         return batch.VertexCount;
+    }
+
+    /// <summary>Leaving out the crowd's triangles that face away from the eye, as the lit pass hands them to GL.</summary>
+    [Benchmark]
+    public int CullCrowdFromTheEye()
+    {
+        crowd.CullFacingAway(new Vector3(0f, 6f, -12f));
+        return crowd.IndexCount;
     }
 
     /// <summary>What the front end did with 200 standing props every frame before they were kept: merge them.</summary>

@@ -56,16 +56,16 @@ public sealed unsafe class GpuMesh
         IndexCount = batch.IndexCount;
     }
 
-    /// <summary>The batch last sent up whole, and its <see cref="MeshBatch.Layout"/> then.</summary>
+    /// <summary>The batch last sent up whole, its <see cref="MeshBatch.Layout"/> then, and which of its indices went up.</summary>
     private MeshBatch? writtenBatch;
-    private int writtenLayout;
-    private bool writtenPositionsOnly;
+    private int writtenLayout, writtenCullVersion;
+    private bool writtenPositionsOnly, writtenCulled;
 
     /// <summary>
     /// Uploads a merged batch straight from its arrays (it must fit). The mesh's own CPU arrays are left as they
     /// were: nothing reads a batch back, and the copy cost as much as the upload. When the buffers last took
-    /// this batch and its texture coordinates, colours and indices have not changed since, only positions and
-    /// normals go up.
+    /// this batch and its texture coordinates and colours have not changed since, only positions and normals go
+    /// up, and the indices too only when they changed (the look changed, or a cull kept other triangles).
     /// </summary>
     public void Write(MeshBatch batch)
     {
@@ -73,13 +73,17 @@ public sealed unsafe class GpuMesh
         VertexCount = v;
         IndexCount = n;
         if (v == 0 || n == 0) return;
-        bool layoutKept = ReferenceEquals(writtenBatch, batch) && writtenLayout == batch.Layout && writtenPositionsOnly == batch.PositionsOnly;
+        bool same = ReferenceEquals(writtenBatch, batch) && writtenPositionsOnly == batch.PositionsOnly;
+        bool layoutKept = same && writtenLayout == batch.Layout;
+        bool indicesKept = layoutKept && writtenCulled == batch.Culled && (!batch.Culled || writtenCullVersion == batch.CullVersion);
         writtenBatch = batch;
         writtenLayout = batch.Layout;
         writtenPositionsOnly = batch.PositionsOnly;
+        writtenCulled = batch.Culled;
+        writtenCullVersion = batch.CullVersion;
         fixed (float* positions = batch.Positions, texCoords = batch.TexCoords, normals = batch.Normals)
         fixed (byte* colors = batch.Colors)
-        fixed (ushort* indices = batch.Indices)
+        fixed (ushort* indices = batch.DrawnIndices)
         {
             UpdateMeshBuffer(Mesh, 0, positions, v * 3 * sizeof(float), 0);
             if (!batch.PositionsOnly)
@@ -88,7 +92,7 @@ public sealed unsafe class GpuMesh
                 UpdateMeshBuffer(Mesh, 2, normals, v * 3 * sizeof(float), 0);
                 if (!layoutKept) UpdateMeshBuffer(Mesh, 3, colors, v * 4, 0);
             }
-            if (!layoutKept) UpdateMeshBuffer(Mesh, 6, indices, n * sizeof(ushort), 0);
+            if (!indicesKept) UpdateMeshBuffer(Mesh, 6, indices, n * sizeof(ushort), 0);
         }
     }
 

@@ -83,8 +83,10 @@ public static class GpuMeshData
 /// change: while the parts appended so far match the last fill's, their texture coordinates, colours and
 /// indices are already in the arrays and are not written again (<see cref="Layout"/> rises when they are),
 /// so only positions and normals are worked out and sent up anew.
+/// A batch drawn once from one eye can leave out the triangles GL would cull there (<see cref="CullFacingAway"/>):
+/// software GL shades every vertex and sets up every triangle before it culls.
 /// </summary>
-public sealed class MeshBatch
+public sealed partial class MeshBatch
 {
     /// <summary>What a part's texture coordinates, colours and indices in the arrays were made from.</summary>
     private readonly record struct Part(Mesh Mesh, int MeshVersion, int FirstTriangle, int EndTriangle, Vector2 UvScale, uint Rgba, bool Flip, bool PositionsOnly);
@@ -102,11 +104,17 @@ public sealed class MeshBatch
     public readonly float[] TexCoords = new float[VertexCapacity * 2];
     public readonly float[] Normals = new float[VertexCapacity * 3];
     public readonly byte[] Colors = new byte[VertexCapacity * 4];
-    public readonly ushort[] Indices = new ushort[IndexCapacity];
+    /// <summary>Every index appended; one more than the capacity, for the cull's reads of four at a time.</summary>
+    public readonly ushort[] Indices = new ushort[IndexCapacity + 1];
     private Vector3[] normalScratch = [];
 
     public int VertexCount { get; private set; }
-    public int IndexCount { get; private set; }
+
+    /// <summary>Indices appended in this fill; <see cref="Indices"/> holds them all.</summary>
+    public int FilledIndexCount { get; private set; }
+
+    /// <summary>Indices to draw: every one appended, or those a cull kept (then in <see cref="DrawnIndices"/>).</summary>
+    public int IndexCount => Culled ? culledCount : FilledIndexCount;
 
     /// <summary>Holds positions and indices only (a shadow pass reads nothing else); set by who fills it.</summary>
     public bool PositionsOnly { get; set; }
@@ -114,11 +122,14 @@ public sealed class MeshBatch
     public void Clear()
     {
         VertexCount = 0;
-        IndexCount = 0;
+        FilledIndexCount = 0;
+        Culled = false;
         PositionsOnly = false;
+        models.Clear();
         // The parts of the fill just ended are what the arrays hold now: the next fill is checked against them.
         if (parts.Count > 0)
         {
+            planedParts = Math.Min(planedParts, parts.Count);
             lastParts.Clear();
             lastParts.AddRange(parts);
             parts.Clear();
@@ -127,16 +138,18 @@ public sealed class MeshBatch
     }
 
     /// <summary>True when the arrays already hold this part's texture coordinates, colours and indices where it goes.</summary>
-    private bool Reuses(in Part part)
+    private bool Reuses(in Part part, in Matrix4x4 model)
     {
         int k = parts.Count;
         parts.Add(part);
+        models.Add(model);
         if (matching && k < lastParts.Count && lastParts[k] == part) return true;
         if (matching)
         {
             // From here on the arrays hold what this fill writes; what the last fill left past it is stale.
             matching = false;
             lastParts.Clear();
+            planedParts = Math.Min(planedParts, k);
         }
         Layout++;
         return false;
@@ -152,16 +165,14 @@ public sealed class MeshBatch
         var positions = MemoryMarshal.Cast<float, Vector3>(Positions.AsSpan(baseVertex * 3, v.Length * 3));
         for (int i = 0; i < v.Length; i++) positions[i] = Vector3.Transform(v[i], model);
         bool flip = GpuMeshData.Mirrors(model);
-        if (!Reuses(new Part(mesh, mesh.Version, 0, mesh.TriangleCount, Vector2.Zero, 0, flip, PositionsOnly: true))) AppendIndices(t, baseVertex, flip);
-        VertexCount += v.Length;
-        IndexCount += t.Length;
-        return true;
+        if (!Reuses(new Part(mesh, mesh.Version, 0, mesh.TriangleCount, Vector2.Zero, 0, flip, PositionsOnly: true), model)) AppendIndices(t, baseVertex, flip);
+        return Appended(v.Length, t.Length);
     }
 
     private void AppendIndices(ReadOnlySpan<int> t, int baseVertex, bool flip)
     {
         // A mirroring transform turns outward faces inward; swap two corners to keep them outward.
-        var into = Indices.AsSpan(IndexCount, t.Length);
+        var into = Indices.AsSpan(FilledIndexCount, t.Length);
         for (int i = 0; i < t.Length; i += 3)
         {
             into[i] = (ushort)(baseVertex + t[i]);
@@ -170,7 +181,7 @@ public sealed class MeshBatch
         }
     }
 
-    public bool Fits(Mesh mesh) => VertexCount + mesh.VertexCount <= VertexCapacity && IndexCount + mesh.IndexCount <= IndexCapacity;
+    public bool Fits(Mesh mesh) => VertexCount + mesh.VertexCount <= VertexCapacity && FilledIndexCount + mesh.IndexCount <= IndexCapacity;
 
     /// <summary>Appends <paramref name="mesh"/> moved by <paramref name="model"/>; returns false when it does not fit.</summary>
     public bool Append(Mesh mesh, in Matrix4x4 model, Vector2 uvScale, Color color) =>
@@ -212,19 +223,17 @@ public sealed class MeshBatch
             normals[i] = nn;
         }
         bool flip = GpuMeshData.Mirrors(model);
-        if (Reuses(new Part(mesh, mesh.Version, firstTriangle, endTriangle, uvScale, rgba, flip, PositionsOnly: false))) return Appended(count, t.Length);
+        if (Reuses(new Part(mesh, mesh.Version, firstTriangle, endTriangle, uvScale, rgba, flip, PositionsOnly: false), model)) return Appended(count, t.Length);
         for (int i = 0; i < count; i++) texCoords[i] = uv[i] * uvScale;
         colors.Fill(rgba);
         AppendIndices(t, baseVertex, flip);
-        VertexCount += v.Length;
-        IndexCount += t.Length;
-        return true;
+        return Appended(count, t.Length);
     }
 
     private bool Appended(int vertices, int indices)
     {
         VertexCount += vertices;
-        IndexCount += indices;
+        FilledIndexCount += indices;
         return true;
     }
 

@@ -263,6 +263,8 @@ public sealed partial class SceneRenderer
     {
         foreach (var batch in shadowBatches)
         {
+            // The depth pass culls the faces turned from the sun; GL need not be handed them.
+            batch.CullFacingAwayFrom(SunDirection);
             if (batch.IndexCount == 0) continue;
             var gpu = NextGpuBatch(batch);
             shadowDraws.Add(new DrawItem { Gpu = gpu, Start = 0, Count = batch.IndexCount, Model = Matrix4x4.Identity, Shadow = true });
@@ -299,6 +301,8 @@ public sealed partial class SceneRenderer
         for (int i = filledBatches.Count - 1; i >= 0; i--)
         {
             var (key, batch) = filledBatches[i];
+            // Drawn only this frame and only from the eye (a caster is drawn from the sun too): what faces away goes.
+            if (!key.Shadow) batch.CullFacingAway(eye);
             if (batch.IndexCount == 0) continue;
             var gpu = NextGpuBatch(batch);
             into.Add(new DrawItem
