@@ -42,6 +42,7 @@ public sealed unsafe partial class FontCache : IDisposable
         for (int c = 160; c < 256; c++) cps.Add(c);
         cps.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x00D7, 0x2605]);
         codepoints = cps.Distinct().ToArray();
+        MapGlyphs();
     }
 
     /// <summary>Where the shipped font lies next to the executable.</summary>
@@ -222,7 +223,7 @@ public sealed unsafe partial class FontCache : IDisposable
     public Vector2 Measure(byte[] utf8Text, float size)
     {
         var font = Get(size);
-        fixed (byte* p = utf8Text) return MeasureTextEx(font, (sbyte*)p, size, Spacing(size));
+        return MeasureGlyphs(font, utf8Text, size, Spacing(size));
     }
 
     public static float Spacing(float size) => size * 0.02f;
@@ -235,28 +236,25 @@ public sealed unsafe partial class FontCache : IDisposable
         var font = Get(size);
         position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
         float spacing = Spacing(size);
-        fixed (byte* p = utf8Text)
+        if (outline && color.A > 0)
         {
-            if (outline && color.A > 0)
+            float o = MathF.Max(1f, MathF.Round(size / 18f));
+            byte copyAlpha = (byte)(color.A * 0.75f);
+            if (BakedOutline(size, o, copyAlpha) is { } baked)
             {
-                float o = MathF.Max(1f, MathF.Round(size / 18f));
-                byte copyAlpha = (byte)(color.A * 0.75f);
-                if (BakedOutline(size, o, copyAlpha) is { } baked)
-                {
-                    DrawTextEx(baked.Font, (sbyte*)p, position, size, spacing, OutlineColor(255));
-                    font = baked.Fill;
-                }
-                else
-                {
-                    var oc = OutlineColor(copyAlpha);
-                    DrawTextEx(font, (sbyte*)p, position + new Vector2(-o, -o), size, spacing, oc);
-                    DrawTextEx(font, (sbyte*)p, position + new Vector2(o, -o), size, spacing, oc);
-                    DrawTextEx(font, (sbyte*)p, position + new Vector2(-o, o), size, spacing, oc);
-                    DrawTextEx(font, (sbyte*)p, position + new Vector2(o, o), size, spacing, oc);
-                }
+                DrawGlyphs(baked.Font, utf8Text, position, size, spacing, OutlineColor(255));
+                font = baked.Fill;
             }
-            DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
+            else
+            {
+                var oc = OutlineColor(copyAlpha);
+                DrawGlyphs(font, utf8Text, position + new Vector2(-o, -o), size, spacing, oc);
+                DrawGlyphs(font, utf8Text, position + new Vector2(o, -o), size, spacing, oc);
+                DrawGlyphs(font, utf8Text, position + new Vector2(-o, o), size, spacing, oc);
+                DrawGlyphs(font, utf8Text, position + new Vector2(o, o), size, spacing, oc);
+            }
         }
+        DrawGlyphs(font, utf8Text, position, size, spacing, color);
     }
 
     public void Dispose()

@@ -189,8 +189,8 @@ public sealed partial class UIRenderer
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         // Pressed buttons sink a little; the shadow under them shrinks to match.
         float sink = b.IsPressed ? 2f : 0f;
-        DrawRectangleRounded(new Rectangle(r.X, r.Y + 4, r.Width, r.Height), 0.35f, 6, new RColor(0, 0, 0, 70));
-        DrawRectangleRounded(new Rectangle(rect.X, rect.Y + sink, rect.Width, rect.Height), 0.35f, 6, ToRl(c));
+        UIShapes.RoundedRect(new Rectangle(r.X, r.Y + 4, r.Width, r.Height), 0.35f, 6, new RColor(0, 0, 0, 70));
+        UIShapes.RoundedRect(new Rectangle(rect.X, rect.Y + sink, rect.Width, rect.Height), 0.35f, 6, ToRl(c));
     }
 
     private void DrawImage(Image img, UIRect r, EColor tint)
@@ -218,7 +218,7 @@ public sealed partial class UIRenderer
             case ImageShape.RoundedRectangle:
             {
                 var box = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
-                DrawRectangleRounded(box, Roundness, CornerSegments(box, Roundness), rc);
+                UIShapes.RoundedRect(box, Roundness, CornerSegments(box, Roundness), rc);
                 break;
             }
             default:
@@ -269,9 +269,8 @@ public sealed partial class UIRenderer
         {
             var b = origin + outline[i] * size;
             var d = origin + outline[i + 1] * size;
-            // Raylib culls one winding; drawing both keeps the fan independent of the outline's order.
-            DrawTriangle(a, b, d, color);
-            DrawTriangle(a, d, b, color);
+            // Whichever the outline's order, drawn in the winding the culling keeps.
+            UIShapes.Triangle(a, b, d, color);
         }
     }
 
