@@ -14,6 +14,9 @@ public sealed unsafe partial class FontCache
     private readonly Dictionary<int, int> otherGlyphs = new();
     private int fallbackGlyph;
 
+    /// <summary>The codepoints every atlas holds, in their order.</summary>
+    internal ReadOnlySpan<int> Codepoints => codepoints;
+
     /// <summary>
     /// Every atlas holds the glyphs in the order of <see cref="codepoints"/> (raylib keeps the order it is
     /// given, and the outline bakes keep the fill's), so one table serves every size.
@@ -60,7 +63,7 @@ public sealed unsafe partial class FontCache
     private static bool HasLineBreak(byte[] text) => Array.IndexOf(text, (byte)'\n') >= 0;
 
     /// <summary>What raylib's <c>MeasureTextEx</c> gives, without its searches: the advances, and the spacing between codepoints.</summary>
-    private Vector2 MeasureGlyphs(in Font font, byte[] text, float fontSize, float spacing)
+    internal Vector2 MeasureGlyphs(in Font font, byte[] text, float fontSize, float spacing)
     {
         if (font.Texture.Id == 0 || text.Length == 0 || text[0] == 0) return Vector2.Zero;
         if (HasLineBreak(text)) fixed (byte* p = text) return MeasureTextEx(font, (sbyte*)p, fontSize, spacing);

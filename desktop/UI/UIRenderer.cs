@@ -231,7 +231,8 @@ public sealed partial class UIRenderer
 
     /// <summary>
     /// Segments per corner of a rounded rectangle: enough that no chord strays more than a quarter pixel from
-    /// its arc, at most six. The health bars' small corners need two, not six; a crowd draws sixty of them.
+    /// its arc, at most six. Fewer than four leave the choice to raylib's own rule (<see cref="UIShapes.Segments"/>),
+    /// which gives a health bar's small corners one.
     /// </summary>
     public static int CornerSegments(Rectangle box, float roundness)
     {
