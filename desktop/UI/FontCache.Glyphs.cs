@@ -5,8 +5,8 @@ using RColor = Raylib_cs.Color;
 
 namespace Digsite.Desktop.UI;
 
-// Glyphs found by table and put straight into raylib's batch: raylib looks each codepoint up by a linear search
-// over the font's 200 glyphs, twice a glyph drawn and once measured, and begins and ends a quad for every glyph.
+// Glyphs found by table and gathered as quads: raylib looks each codepoint up by a linear search over the font's
+// 200 glyphs, twice a glyph drawn and once measured, and makes every vertex with three native calls.
 public sealed unsafe partial class FontCache
 {
     /// <summary>Glyph index by codepoint below 256; the rest are few and looked up in <see cref="otherGlyphs"/>.</summary>
@@ -82,13 +82,14 @@ public sealed unsafe partial class FontCache
     }
 
     /// <summary>
-    /// What raylib's <c>DrawTextEx</c> draws, the same quads from the same sums, in one run of quads: the
-    /// texture, colour and mode are set once a text rather than once a glyph.
+    /// The quads raylib's <c>DrawTextEx</c> draws, from the same sums, into <paramref name="into"/>; a text with a
+    /// line break is left to raylib, which lays out lines.
     /// </summary>
-    private void DrawGlyphs(in Font font, byte[] text, Vector2 position, float fontSize, float spacing, RColor tint)
+    private void GatherGlyphs(IQuadSink into, in Font font, byte[] text, Vector2 position, float fontSize, float spacing, RColor tint)
     {
         if (font.Texture.Id == 0 || HasLineBreak(text))
         {
+            into.BeforeRaylib();
             fixed (byte* p = text) DrawTextEx(font, (sbyte*)p, position, fontSize, spacing, tint);
             return;
         }
@@ -96,7 +97,7 @@ public sealed unsafe partial class FontCache
         float pad = font.GlyphPadding;
         float texW = font.Texture.Width, texH = font.Texture.Height;
         float offset = 0f;
-        bool begun = false;
+        into.Begin(font.Texture.Id, tint);
         for (int i = 0; i < text.Length && text[i] != 0;)
         {
             int codepoint = NextCodepoint(text, i, out int length);
@@ -106,32 +107,14 @@ public sealed unsafe partial class FontCache
             var rec = font.Recs[index];
             if (codepoint != ' ' && codepoint != '\t')
             {
-                if (!begun)
-                {
-                    Rlgl.SetTexture(font.Texture.Id);
-                    Rlgl.Begin(DrawMode.Quads);
-                    Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-                    Rlgl.Normal3f(0f, 0f, 1f);
-                    begun = true;
-                }
                 float x = position.X + offset + g.OffsetX * scale - pad * scale;
                 float y = position.Y + g.OffsetY * scale - pad * scale;
                 float w = (rec.Width + 2f * pad) * scale, h = (rec.Height + 2f * pad) * scale;
                 float sx = rec.X - pad, sy = rec.Y - pad, sw = rec.Width + 2f * pad, sh = rec.Height + 2f * pad;
-                float u0 = sx / texW, v0 = sy / texH, u1 = (sx + sw) / texW, v1 = (sy + sh) / texH;
-                Rlgl.TexCoord2f(u0, v0);
-                Rlgl.Vertex2f(x, y);
-                Rlgl.TexCoord2f(u0, v1);
-                Rlgl.Vertex2f(x, y + h);
-                Rlgl.TexCoord2f(u1, v1);
-                Rlgl.Vertex2f(x + w, y + h);
-                Rlgl.TexCoord2f(u1, v0);
-                Rlgl.Vertex2f(x + w, y);
+                into.Rect(x, y, x + w, y + h, sx / texW, sy / texH, (sx + sw) / texW, (sy + sh) / texH);
             }
             offset += g.AdvanceX == 0 ? rec.Width * scale + spacing : g.AdvanceX * scale + spacing;
         }
-        if (!begun) return;
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        into.End();
     }
 }

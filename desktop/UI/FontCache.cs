@@ -200,6 +200,9 @@ public sealed unsafe partial class FontCache : IDisposable
         if (oldest < 0) oldest = anyOldest;
         if (oldest < 0) return;
         DropOutlines(oldest);
+        // What is gathered or batched may still sample the texture about to go.
+        Quads.Flush();
+        Rlgl.DrawRenderBatchActive();
         var gone = atlases[oldest];
         UnloadFont(gone.Font);
         if (gone.Pixels.Data != null) UnloadImage(gone.Pixels);
@@ -230,8 +233,15 @@ public sealed unsafe partial class FontCache : IDisposable
 
     private static RColor OutlineColor(byte alpha) => new((byte)20, (byte)24, (byte)32, alpha);
 
+    /// <summary>The quads the UI gathers a frame, drawn when it hands over (<see cref="QuadBuffer"/>).</summary>
+    internal QuadBuffer Quads { get; } = new();
+
     /// <summary>Draws text with its top-left corner at <paramref name="position"/>; an outline keeps it readable on light and dark ground alike.</summary>
-    public void Draw(byte[] utf8Text, Vector2 position, float size, RColor color, bool outline)
+    public void Draw(byte[] utf8Text, Vector2 position, float size, RColor color, bool outline) =>
+        Draw(RaylibQuads.Instance, utf8Text, position, size, color, outline);
+
+    /// <summary>As <see cref="Draw(byte[], Vector2, float, RColor, bool)"/>, the quads into <paramref name="into"/>.</summary>
+    internal void Draw(IQuadSink into, byte[] utf8Text, Vector2 position, float size, RColor color, bool outline)
     {
         var font = Get(size);
         position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
@@ -242,19 +252,19 @@ public sealed unsafe partial class FontCache : IDisposable
             byte copyAlpha = (byte)(color.A * 0.75f);
             if (BakedOutline(size, o, copyAlpha) is { } baked)
             {
-                DrawGlyphs(baked.Font, utf8Text, position, size, spacing, OutlineColor(255));
+                GatherGlyphs(into, baked.Font, utf8Text, position, size, spacing, OutlineColor(255));
                 font = baked.Fill;
             }
             else
             {
                 var oc = OutlineColor(copyAlpha);
-                DrawGlyphs(font, utf8Text, position + new Vector2(-o, -o), size, spacing, oc);
-                DrawGlyphs(font, utf8Text, position + new Vector2(o, -o), size, spacing, oc);
-                DrawGlyphs(font, utf8Text, position + new Vector2(-o, o), size, spacing, oc);
-                DrawGlyphs(font, utf8Text, position + new Vector2(o, o), size, spacing, oc);
+                GatherGlyphs(into, font, utf8Text, position + new Vector2(-o, -o), size, spacing, oc);
+                GatherGlyphs(into, font, utf8Text, position + new Vector2(o, -o), size, spacing, oc);
+                GatherGlyphs(into, font, utf8Text, position + new Vector2(-o, o), size, spacing, oc);
+                GatherGlyphs(into, font, utf8Text, position + new Vector2(o, o), size, spacing, oc);
             }
         }
-        DrawGlyphs(font, utf8Text, position, size, spacing, color);
+        GatherGlyphs(into, font, utf8Text, position, size, spacing, color);
     }
 
     public void Dispose()
@@ -262,6 +272,7 @@ public sealed unsafe partial class FontCache : IDisposable
         foreach (var (_, (task, _)) in loading) task.Wait();
         FinishLoads(onSchedule: false);
         DisposeOutlines();
+        Quads.Dispose();
         foreach (var e in atlases.Values)
         {
             UnloadFont(e.Font);

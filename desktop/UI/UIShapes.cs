@@ -6,7 +6,7 @@ using RColor = Raylib_cs.Color;
 namespace Digsite.Desktop.UI;
 
 /// <summary>
-/// The UI's flat shapes put straight into raylib's batch. A rounded rectangle is drawn as one convex outline
+/// The UI's flat shapes as quads for an <see cref="IQuadSink"/>. A rounded rectangle is drawn as one convex outline
 /// (a fan of 2·segments + 1 quads) whose corners come from a table made once per segment count, where raylib
 /// works out a sine and a cosine per segment on every call and draws nine parts (a health bar's 9 quads
 /// become 3). The outline's points are raylib's own, from the same formulas, so the pixels are the same.
@@ -103,67 +103,52 @@ internal static class UIShapes
     private static Vector2 Unit(float degrees) => new(MathF.Cos(Deg2Rad * degrees), MathF.Sin(Deg2Rad * degrees));
 
     /// <summary>A rounded rectangle, the same pixels as raylib's <c>DrawRectangleRounded</c>.</summary>
-    public static void RoundedRect(Rectangle rec, float roundness, int segments, RColor color)
+    public static void RoundedRect(IQuadSink into, Rectangle rec, float roundness, int segments, RColor color)
     {
         Span<Vector2> outline = stackalloc Vector2[MaxOutline];
         int n = Outline(rec, roundness, segments, outline);
-        if (n == 0) DrawRectangleRec(rec, color);
-        else if (n > 0) Fan(outline[..n], color);
+        if (n == 0) Rect(into, rec, color);
+        else if (n > 0) Fan(into, outline[..n], color);
+    }
+
+    /// <summary>A plain rectangle, as raylib's <c>DrawRectangleRec</c> lays its corners.</summary>
+    public static void Rect(IQuadSink into, Rectangle rec, RColor color)
+    {
+        Begin(into, color);
+        into.Quad(new Vector2(rec.X, rec.Y), new Vector2(rec.X, rec.Y + rec.Height),
+                  new Vector2(rec.X + rec.Width, rec.Y + rec.Height), new Vector2(rec.X + rec.Width, rec.Y));
+        into.End();
     }
 
     /// <summary>A filled triangle in either winding, drawn once in the winding the UI's culling keeps.</summary>
-    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color)
+    public static void Triangle(IQuadSink into, Vector2 a, Vector2 b, Vector2 c, RColor color)
     {
         // Raylib's own rectangles go top-left, bottom-left, bottom-right: a negative cross product with y down.
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross == 0f) return;
         if (cross > 0f) (b, c) = (c, b);
-        Begin(color);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-        End();
+        Begin(into, color);
+        into.Quad(a, b, c, c);
+        into.End();
     }
 
     /// <summary>A convex outline, counter-clockwise on the screen, as a fan of quads from its first point.</summary>
-    private static void Fan(ReadOnlySpan<Vector2> outline, RColor color)
+    private static void Fan(IQuadSink into, ReadOnlySpan<Vector2> outline, RColor color)
     {
-        Begin(color);
+        Begin(into, color);
         var o = outline[0];
         int i = 1;
-        for (; i + 2 < outline.Length; i += 2)
-        {
-            Rlgl.Vertex2f(o.X, o.Y);
-            Rlgl.Vertex2f(outline[i].X, outline[i].Y);
-            Rlgl.Vertex2f(outline[i + 1].X, outline[i + 1].Y);
-            Rlgl.Vertex2f(outline[i + 2].X, outline[i + 2].Y);
-        }
-        if (i + 1 < outline.Length)
-        {
-            // An odd triangle left over: a quad with its last corner twice, as raylib pads its own.
-            Rlgl.Vertex2f(o.X, o.Y);
-            Rlgl.Vertex2f(outline[i].X, outline[i].Y);
-            Rlgl.Vertex2f(outline[i + 1].X, outline[i + 1].Y);
-            Rlgl.Vertex2f(outline[i + 1].X, outline[i + 1].Y);
-        }
-        End();
+        for (; i + 2 < outline.Length; i += 2) into.Quad(o, outline[i], outline[i + 1], outline[i + 2]);
+        // An odd triangle left over: a quad with its last corner twice, as raylib pads its own.
+        if (i + 1 < outline.Length) into.Quad(o, outline[i], outline[i + 1], outline[i + 1]);
+        into.End();
     }
 
-    // Raylib's vertices take the colour and texture coordinate last set, so each is set once a shape.
-    private static void Begin(RColor color)
+    // Every vertex of a shape samples the shapes texture's one texel.
+    private static void Begin(IQuadSink into, RColor color)
     {
         var shapes = GetShapesTexture();
         var rect = GetShapesTextureRectangle();
-        Rlgl.SetTexture(shapes.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(rect.X / shapes.Width, rect.Y / shapes.Height);
-    }
-
-    private static void End()
-    {
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        into.Begin(shapes.Id, color, rect.X / shapes.Width, rect.Y / shapes.Height);
     }
 }
