@@ -43,7 +43,7 @@ internal sealed unsafe class QuadBuffer : IQuadSink, IDisposable
     public int Count => quads;
 
     /// <summary>One item's quads of one texture and the box they cover.</summary>
-    private struct Piece
+    internal struct Piece
     {
         public uint Texture;
         public int First, Count, Draw;
@@ -166,18 +166,7 @@ internal sealed unsafe class QuadBuffer : IQuadSink, IDisposable
     private void Order()
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieces);
-        drawTextures.Clear();
-        for (int i = 0; i < span.Length; i++)
-        {
-            ref var p = ref span[i];
-            int after = 0;
-            for (int j = 0; j < i; j++)
-                if (span[j].Draw >= after && Overlap(span[j], p)) after = span[j].Draw;
-            int d = after;
-            while (d < drawTextures.Count && drawTextures[d] != p.Texture) d++;
-            if (d == drawTextures.Count) drawTextures.Add(p.Texture);
-            p.Draw = d;
-        }
+        AssignDraws(span, drawTextures);
         if (sortedColors.Length < colors.Length)
         {
             sortedPositions = new float[positions.Length];
@@ -202,8 +191,25 @@ internal sealed unsafe class QuadBuffer : IQuadSink, IDisposable
         }
     }
 
+    /// <summary>Each piece's draw: the first of its texture at or after the draws of the earlier pieces it overlaps; <paramref name="textures"/> gets each draw's texture.</summary>
+    internal static void AssignDraws(Span<Piece> span, List<uint> textures)
+    {
+        textures.Clear();
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var p = ref span[i];
+            int after = 0;
+            for (int j = 0; j < i; j++)
+                if (span[j].Draw >= after && Overlap(span[j], p)) after = span[j].Draw;
+            int d = after;
+            while (d < textures.Count && textures[d] != p.Texture) d++;
+            if (d == textures.Count) textures.Add(p.Texture);
+            p.Draw = d;
+        }
+    }
+
     // Boxes a pixel apart share no pixel; closer ones count as overlapping, to be safe at their edges.
-    private static bool Overlap(in Piece a, in Piece b) =>
+    internal static bool Overlap(in Piece a, in Piece b) =>
         a.Count > 0 && b.Count > 0 && a.MinX - 1f < b.MaxX && b.MinX - 1f < a.MaxX && a.MinY - 1f < b.MaxY && b.MinY - 1f < a.MaxY;
 
     private void Allocate(int* locs, int size)
