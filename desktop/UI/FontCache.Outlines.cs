@@ -87,7 +87,8 @@ public sealed unsafe partial class FontCache
         int oldest = -1; long at = long.MaxValue;
         foreach (var (key, e) in outlines) if (e.used < at) { at = e.used; oldest = key; }
         if (oldest < 0) return;
-        // What is batched may still sample the texture about to go.
+        // What is gathered or batched may still sample the texture about to go.
+        Quads.Flush();
         Rlgl.DrawRenderBatchActive();
         outlines[oldest].atlas.Dispose();
         outlines.Remove(oldest);
@@ -98,7 +99,7 @@ public sealed unsafe partial class FontCache
     {
         bakesIn.Clear();
         foreach (int key in outlines.Keys) if ((key & 0xFF) == size) bakesIn.Add(key);
-        if (bakesIn.Count > 0) Rlgl.DrawRenderBatchActive();
+        if (bakesIn.Count > 0) { Quads.Flush(); Rlgl.DrawRenderBatchActive(); }
         foreach (int key in bakesIn) { outlines[key].atlas.Dispose(); outlines.Remove(key); }
         bakesIn.Clear();
         foreach (int key in baking.Keys) if ((key & 0xFF) == size) bakesIn.Add(key);

@@ -42,6 +42,7 @@ public sealed unsafe partial class FontCache : IDisposable
         for (int c = 160; c < 256; c++) cps.Add(c);
         cps.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x00D7, 0x2605]);
         codepoints = cps.Distinct().ToArray();
+        MapGlyphs();
     }
 
     /// <summary>Where the shipped font lies next to the executable.</summary>
@@ -199,6 +200,9 @@ public sealed unsafe partial class FontCache : IDisposable
         if (oldest < 0) oldest = anyOldest;
         if (oldest < 0) return;
         DropOutlines(oldest);
+        // What is gathered or batched may still sample the texture about to go.
+        Quads.Flush();
+        Rlgl.DrawRenderBatchActive();
         var gone = atlases[oldest];
         UnloadFont(gone.Font);
         if (gone.Pixels.Data != null) UnloadImage(gone.Pixels);
@@ -222,41 +226,45 @@ public sealed unsafe partial class FontCache : IDisposable
     public Vector2 Measure(byte[] utf8Text, float size)
     {
         var font = Get(size);
-        fixed (byte* p = utf8Text) return MeasureTextEx(font, (sbyte*)p, size, Spacing(size));
+        return MeasureGlyphs(font, utf8Text, size, Spacing(size));
     }
 
     public static float Spacing(float size) => size * 0.02f;
 
     private static RColor OutlineColor(byte alpha) => new((byte)20, (byte)24, (byte)32, alpha);
 
+    /// <summary>The quads the UI gathers a frame, drawn when it hands over (<see cref="QuadBuffer"/>).</summary>
+    internal QuadBuffer Quads { get; } = new();
+
     /// <summary>Draws text with its top-left corner at <paramref name="position"/>; an outline keeps it readable on light and dark ground alike.</summary>
-    public void Draw(byte[] utf8Text, Vector2 position, float size, RColor color, bool outline)
+    public void Draw(byte[] utf8Text, Vector2 position, float size, RColor color, bool outline) =>
+        Draw(RaylibQuads.Instance, utf8Text, position, size, color, outline);
+
+    /// <summary>As <see cref="Draw(byte[], Vector2, float, RColor, bool)"/>, the quads into <paramref name="into"/>.</summary>
+    internal void Draw(IQuadSink into, byte[] utf8Text, Vector2 position, float size, RColor color, bool outline)
     {
         var font = Get(size);
         position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
         float spacing = Spacing(size);
-        fixed (byte* p = utf8Text)
+        if (outline && color.A > 0)
         {
-            if (outline && color.A > 0)
+            float o = MathF.Max(1f, MathF.Round(size / 18f));
+            byte copyAlpha = (byte)(color.A * 0.75f);
+            if (BakedOutline(size, o, copyAlpha) is { } baked)
             {
-                float o = MathF.Max(1f, MathF.Round(size / 18f));
-                byte copyAlpha = (byte)(color.A * 0.75f);
-                if (BakedOutline(size, o, copyAlpha) is { } baked)
-                {
-                    DrawTextEx(baked.Font, (sbyte*)p, position, size, spacing, OutlineColor(255));
-                    font = baked.Fill;
-                }
-                else
-                {
-                    var oc = OutlineColor(copyAlpha);
-                    DrawTextEx(font, (sbyte*)p, position + new Vector2(-o, -o), size, spacing, oc);
-                    DrawTextEx(font, (sbyte*)p, position + new Vector2(o, -o), size, spacing, oc);
-                    DrawTextEx(font, (sbyte*)p, position + new Vector2(-o, o), size, spacing, oc);
-                    DrawTextEx(font, (sbyte*)p, position + new Vector2(o, o), size, spacing, oc);
-                }
+                GatherGlyphs(into, baked.Font, utf8Text, position, size, spacing, OutlineColor(255));
+                font = baked.Fill;
             }
-            DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
+            else
+            {
+                var oc = OutlineColor(copyAlpha);
+                GatherGlyphs(into, font, utf8Text, position + new Vector2(-o, -o), size, spacing, oc);
+                GatherGlyphs(into, font, utf8Text, position + new Vector2(o, -o), size, spacing, oc);
+                GatherGlyphs(into, font, utf8Text, position + new Vector2(-o, o), size, spacing, oc);
+                GatherGlyphs(into, font, utf8Text, position + new Vector2(o, o), size, spacing, oc);
+            }
         }
+        GatherGlyphs(into, font, utf8Text, position, size, spacing, color);
     }
 
     public void Dispose()
@@ -264,6 +272,7 @@ public sealed unsafe partial class FontCache : IDisposable
         foreach (var (_, (task, _)) in loading) task.Wait();
         FinishLoads(onSchedule: false);
         DisposeOutlines();
+        Quads.Dispose();
         foreach (var e in atlases.Values)
         {
             UnloadFont(e.Font);

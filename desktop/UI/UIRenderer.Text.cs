@@ -25,7 +25,7 @@ public sealed partial class UIRenderer
         // A label wholly off the window (one over a character behind the camera's edge) costs its quads for nothing.
         float reach = size * 0.5f + 2f;
         if (Outside(new UIRect(x - reach, y - reach, measured.X + 2 * reach, measured.Y + 2 * reach))) return;
-        fonts.Draw(bytes, new Vector2(x, y), size, ToRl(t.Color), t.Outline);
+        fonts.Draw(quads, bytes, new Vector2(x, y), size, ToRl(t.Color), t.Outline);
     }
 
     private static float AlignX(TextAlign align, UIRect r, float width) => align switch
@@ -52,7 +52,7 @@ public sealed partial class UIRenderer
         for (int i = 0; i < lines.Count; i++)
         {
             float w = fonts.Measure(lines[i], size).X;
-            fonts.Draw(lines[i], new Vector2(AlignX(t.Align, box, w), top + i * lineHeight), size, ToRl(t.Color), t.Outline);
+            fonts.Draw(quads, lines[i], new Vector2(AlignX(t.Align, box, w), top + i * lineHeight), size, ToRl(t.Color), t.Outline);
         }
     }
 }

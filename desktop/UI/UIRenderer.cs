@@ -17,6 +17,7 @@ namespace Digsite.Desktop.UI;
 public sealed partial class UIRenderer
 {
     private readonly FontCache fonts;
+    private readonly QuadBuffer quads;
     private readonly List<(Canvas canvas, float depth)> order = new();
     private readonly List<(Canvas canvas, float depth)> screenOrder = new();
     private readonly List<UIItem> scratch = new();
@@ -27,6 +28,7 @@ public sealed partial class UIRenderer
     public UIRenderer(FontCache fonts)
     {
         this.fonts = fonts;
+        quads = fonts.Quads;
         wrap = new TextWrap((text, size) => fonts.Measure(fonts.Utf8(measureOwner, text), size).X);
     }
 
@@ -144,6 +146,7 @@ public sealed partial class UIRenderer
         for (int i = 0; i < Items.Count; i++)
         {
             var it = Items[i];
+            quads.NextItem();
             switch (it.Element)
             {
                 case Image img: DrawImage(img, it.ScreenRect, ButtonTint(img)); break;
@@ -152,8 +155,10 @@ public sealed partial class UIRenderer
             }
         }
         // Rings go over everything, so a neighbour drawn later never hides the focused button's.
+        quads.Flush();
         for (int i = 0; i < Items.Count; i++)
             if (Items[i].Element is Button { IsFocused: true }) DrawFocusRing(Items[i].ScreenRect, Items[i].Scale);
+        quads.Flush();
         HandOver();
     }
 
@@ -183,14 +188,14 @@ public sealed partial class UIRenderer
     public static EColor StateColor(Button b) =>
         !b.Interactable ? b.DisabledColor : b.IsPressed ? b.PressedColor : b.IsHovered ? b.HoverColor : b.NormalColor;
 
-    private static void DrawButtonFace(Button b, UIRect r)
+    private void DrawButtonFace(Button b, UIRect r)
     {
         var c = StateColor(b);
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         // Pressed buttons sink a little; the shadow under them shrinks to match.
         float sink = b.IsPressed ? 2f : 0f;
-        DrawRectangleRounded(new Rectangle(r.X, r.Y + 4, r.Width, r.Height), 0.35f, 6, new RColor(0, 0, 0, 70));
-        DrawRectangleRounded(new Rectangle(rect.X, rect.Y + sink, rect.Width, rect.Height), 0.35f, 6, ToRl(c));
+        UIShapes.RoundedRect(quads, new Rectangle(r.X, r.Y + 4, r.Width, r.Height), 0.35f, 6, new RColor(0, 0, 0, 70));
+        UIShapes.RoundedRect(quads, new Rectangle(rect.X, rect.Y + sink, rect.Width, rect.Height), 0.35f, 6, ToRl(c));
     }
 
     private void DrawImage(Image img, UIRect r, EColor tint)
@@ -203,7 +208,7 @@ public sealed partial class UIRenderer
         var rc = ToRl(c);
         if (fill >= 1f && img.Icon is not null)
         {
-            DrawIcon(img.Icon, r, c);
+            DrawIcon(quads, img.Icon, r, c);
             return;
         }
         switch (img.Shape)
@@ -211,6 +216,7 @@ public sealed partial class UIRenderer
             case ImageShape.Circle:
             {
                 float radius = MathF.Min(r.Width, r.Height) * 0.5f;
+                quads.Flush();
                 if (fill >= 1f) DrawCircleV(r.Center, radius, rc);
                 else DrawCircleSector(r.Center, radius, -90f, -90f + 360f * fill, 32, rc);
                 break;
@@ -218,11 +224,11 @@ public sealed partial class UIRenderer
             case ImageShape.RoundedRectangle:
             {
                 var box = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
-                DrawRectangleRounded(box, Roundness, CornerSegments(box, Roundness), rc);
+                UIShapes.RoundedRect(quads, box, Roundness, CornerSegments(box, Roundness), rc);
                 break;
             }
             default:
-                DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), rc);
+                UIShapes.Rect(quads, new Rectangle(r.X, r.Y, r.Width * fill, r.Height), rc);
                 break;
         }
     }
@@ -231,7 +237,8 @@ public sealed partial class UIRenderer
 
     /// <summary>
     /// Segments per corner of a rounded rectangle: enough that no chord strays more than a quarter pixel from
-    /// its arc, at most six. The health bars' small corners need two, not six; a crowd draws sixty of them.
+    /// its arc, at most six. Fewer than four leave the choice to raylib's own rule (<see cref="UIShapes.Segments"/>),
+    /// which gives a health bar's small corners one.
     /// </summary>
     public static int CornerSegments(Rectangle box, float roundness)
     {
@@ -246,7 +253,7 @@ public sealed partial class UIRenderer
         r.X + r.Width < -1f || r.Y + r.Height < -1f || r.X > window.X + 1f || r.Y > window.Y + 1f;
 
     /// <summary>Draws an icon's facets in order, each in the image's colour moved toward white or black by its shade.</summary>
-    private static void DrawIcon(IconShape icon, UIRect r, EColor c)
+    private static void DrawIcon(QuadBuffer into, IconShape icon, UIRect r, EColor c)
     {
         var facets = icon.Facets;
         for (int i = 0; i < facets.Count; i++)
@@ -255,12 +262,12 @@ public sealed partial class UIRenderer
             var shaded = f.Shade > 0 ? EColor.Lerp(c, EColor.White, f.Shade).WithAlpha(c.A)
                 : f.Shade < 0 ? EColor.Lerp(c, EColor.Black, -f.Shade).WithAlpha(c.A)
                 : c;
-            Fill(f.Outline, r, ToRl(shaded));
+            Fill(into, f.Outline, r, ToRl(shaded));
         }
     }
 
     /// <summary>A convex outline given in [0, 1] of the rectangle, filled as a fan.</summary>
-    private static void Fill(Vector2[] outline, UIRect r, RColor color)
+    private static void Fill(QuadBuffer into, Vector2[] outline, UIRect r, RColor color)
     {
         var origin = new Vector2(r.X, r.Y);
         var size = new Vector2(r.Width, r.Height);
@@ -269,9 +276,8 @@ public sealed partial class UIRenderer
         {
             var b = origin + outline[i] * size;
             var d = origin + outline[i + 1] * size;
-            // Raylib culls one winding; drawing both keeps the fan independent of the outline's order.
-            DrawTriangle(a, b, d, color);
-            DrawTriangle(a, d, b, color);
+            // Whichever the outline's order, drawn in the winding the culling keeps.
+            UIShapes.Triangle(into, a, b, d, color);
         }
     }
 
