@@ -97,9 +97,10 @@ public sealed partial class SceneRenderer
                 var mesh = r.Mesh!;
                 var model = RenderInterpolation.RenderLocalToWorld(r.Transform);
                 var scale = r.Transform.LossyScale;
-                if (!Visible(mesh, scale, model, frustum)) continue;
-                Reach(mesh, scale, model);
-                shadowNow = r.CastShadows && NearShadowFocus(mesh, scale, model);
+                var placed = Place(mesh, scale, model);
+                if (!frustum.IntersectsSphere(placed.Centre, placed.Radius)) continue;
+                Reach(mesh, placed, model);
+                shadowNow = r.CastShadows && NearShadowFocus(placed);
                 bool split = r.SecondMaterial is not null && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount;
                 AddToBatch(mesh, model, r.Material, 0, split ? r.SecondMaterialStart : mesh.TriangleCount);
                 if (split) AddToBatch(mesh, model, r.SecondMaterial!, r.SecondMaterialStart, mesh.TriangleCount);
