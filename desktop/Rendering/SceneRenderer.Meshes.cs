@@ -10,6 +10,9 @@ public sealed partial class SceneRenderer
 
     private readonly Dictionary<BatchKey, MeshBatch> openBatches = new();
     private readonly List<(BatchKey key, MeshBatch batch)> filledBatches = new();
+    /// <summary>The open batch last added to and its look: a character's parts come in runs of one look.</summary>
+    private MeshBatch? lastBatch;
+    private BatchKey lastKey;
     private readonly List<MeshBatch> batchPool = new();
     private readonly List<GpuMesh> gpuBatches = new();
     private int batchesInUse, gpuBatchesInUse;
@@ -69,8 +72,7 @@ public sealed partial class SceneRenderer
         gpuBatchesInUse = 0;
         // Every batch filled this frame is kept until it is written at draw time.
         batchesInUse = 0;
-        openBatches.Clear();
-        filledBatches.Clear();
+        ClearOpenBatches();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -88,8 +90,7 @@ public sealed partial class SceneRenderer
         UploadShadowBatches();
         PrepareStatic(frustum, eye);
 
-        openBatches.Clear();
-        filledBatches.Clear();
+        ClearOpenBatches();
         foreach (var r in transparentRenderers) Consider(r, r.Mesh!, transparent: true, frustum);
         UploadBatches(transparentDraws);
     }
@@ -241,12 +242,16 @@ public sealed partial class SceneRenderer
         // Without a texture, corners that differ only in their texture coordinates draw as one.
         if (material.Texture is null) mesh = WeldedMeshes.Plain(mesh);
         var key = new BatchKey(material.Texture, material.Lit, material.Emission, shadowNow);
-        if (!openBatches.TryGetValue(key, out var batch) || !batch.Fits(mesh))
+        MeshBatch? batch = lastBatch;
+        if (batch is null || key != lastKey) openBatches.TryGetValue(key, out batch);
+        if (batch is null || !batch.Fits(mesh))
         {
             batch = RentBatch();
             openBatches[key] = batch;
             filledBatches.Add((key, batch));
         }
+        lastBatch = batch;
+        lastKey = key;
         batch.Append(mesh, model, new Vector2(material.TextureScale, material.TextureScale), material.Color, firstTriangle, endTriangle);
     }
 
@@ -290,6 +295,14 @@ public sealed partial class SceneRenderer
         QueueWrite(gpu, batch);
         Counts.Updates++;
         return gpu;
+    }
+
+    /// <summary>Starts a new set of open batches: what is added next fills batches of its own.</summary>
+    private void ClearOpenBatches()
+    {
+        openBatches.Clear();
+        filledBatches.Clear();
+        lastBatch = null;
     }
 
     private MeshBatch RentBatch()

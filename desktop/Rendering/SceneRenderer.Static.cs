@@ -89,8 +89,7 @@ public sealed partial class SceneRenderer
     /// <summary>The members of cells left to merge in a later frame, merged with this frame's moving draws.</summary>
     private void AddWaitingCells(in Frustum frustum, int at)
     {
-        openBatches.Clear();
-        filledBatches.Clear();
+        ClearOpenBatches();
         foreach (var c in waitingCells)
             foreach (var r in c.Members)
             {
@@ -121,8 +120,7 @@ public sealed partial class SceneRenderer
         foreach (var p in gpu.Parts) gpu.Spare.Add(p.Gpu);
         gpu.Parts.Clear();
 
-        openBatches.Clear();
-        filledBatches.Clear();
+        ClearOpenBatches();
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         float minY = float.MaxValue, maxY = float.MinValue;
         foreach (var r in cell.Members)
