@@ -149,7 +149,7 @@ public sealed class StaticGeometry
             foreach (var (r, t) in tracked) if (r.IsDestroyed || t.SeenFrame < frame - 300) gone.Add(r);
             foreach (var r in gone) tracked.Remove(r);
         }
-        // Beyond what was offered this frame, or forgotten, the order holds nothing to find.
+        // The order keeps this frame's offers only, and never a renderer just forgotten.
         if (inOrder.Count > offered) inOrder.RemoveRange(offered, inOrder.Count - offered);
         if (gone.Count > 0 && frame % 300 == 0) inOrder.Clear();
     }
