@@ -10,6 +10,9 @@ public sealed partial class SceneRenderer
 
     private readonly Dictionary<BatchKey, MeshBatch> openBatches = new();
     private readonly List<(BatchKey key, MeshBatch batch)> filledBatches = new();
+    /// <summary>The open batch last added to and its look: a character's parts come in runs of one look.</summary>
+    private MeshBatch? lastBatch;
+    private BatchKey lastKey;
     private readonly List<MeshBatch> batchPool = new();
     private readonly List<GpuMesh> gpuBatches = new();
     private int batchesInUse, gpuBatchesInUse;
@@ -49,6 +52,9 @@ public sealed partial class SceneRenderer
     private bool shadowNow = true;
     private readonly List<DrawItem> transparentDraws = new();
 
+    /// <summary>The transparent renderers met in the opaque pass, in scene order, for the pass after it.</summary>
+    private readonly List<MeshRenderer> transparentRenderers = new();
+
     /// <summary>Culls, merges and uploads what this frame draws, without drawing yet.</summary>
     private void PrepareDraws(ComponentList<MeshRenderer> renderers, in Frustum frustum, Vector3 eye)
     {
@@ -60,81 +66,99 @@ public sealed partial class SceneRenderer
         shadowDraws.Clear();
         shadowBatches.Clear();
         standInSpheres.Clear();
+        transparentRenderers.Clear();
         shadowBatch = null;
         pendingWrites.Clear();
         gpuBatchesInUse = 0;
         // Every batch filled this frame is kept until it is written at draw time.
         batchesInUse = 0;
-        for (int pass = 0; pass < 2; pass++)
+        ClearOpenBatches();
+        for (int i = 0; i < renderers.Count; i++)
         {
-            bool transparent = pass == 1;
-            var into = transparent ? transparentDraws : opaqueDraws;
-            openBatches.Clear();
-            filledBatches.Clear();
-            for (int i = 0; i < renderers.Count; i++)
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh is null || mesh.VertexCount == 0 || mesh.IndexCount == 0 || !r.IsActiveAndEnabled) continue;
+            // Drawn after everything opaque: set aside, so the pass for them need not walk every renderer again.
+            if (r.Material.Color.A < 0.999f) transparentRenderers.Add(r);
+            else Consider(r, mesh, transparent: false, frustum);
+        }
+        // What moves (the crowd) is mostly nearest the camera: drawn first, it hides the ground and
+        // props behind it from the depth test before they are shaded.
+        movingDraws.Clear();
+        UploadBatches(movingDraws);
+        opaqueDraws.InsertRange(0, movingDraws);
+        UploadShadowBatches();
+        PrepareStatic(frustum, eye);
+
+        ClearOpenBatches();
+        foreach (var r in transparentRenderers) Consider(r, r.Mesh!, transparent: true, frustum);
+        UploadBatches(transparentDraws);
+    }
+
+    /// <summary>Culls one renderer and merges it, leaves it to its static cell, or lists it as a draw of its own.</summary>
+    private void Consider(MeshRenderer r, Digsite.Engine.Mesh mesh, bool transparent, in Frustum frustum)
+    {
+        Counts.Renderers++;
+        var material = r.Material;
+        // Under an object moved in physics steps, drawn where it is between two steps.
+        var model = RenderInterpolation.RenderLocalToWorld(r.Transform);
+        bool small = mesh.VertexCount <= BatchVertexLimit && !r.KeepOnGpu;
+        // What stands still is merged once into its cell, culled and drawn with the cell.
+        if (small && !transparent && statics.Offer(r, model)) { Counts.Batched++; return; }
+        // A bone's scale walks its whole chain of parents: read once for every test below.
+        var scale = r.Transform.LossyScale;
+        var at = Place(mesh, scale, model);
+        if (!frustum.IntersectsSphere(at.Centre, at.Radius)) { Counts.Culled++; return; }
+        Reach(mesh, at, model);
+
+        // Shadows only near where the camera looks: farther out they fall outside the sun's map anyway,
+        // and a crowd's far half would be drawn a second time for nothing.
+        shadowNow = r.CastShadows && NearShadowFocus(at);
+        bool split = r.SecondMaterial is not null && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount;
+        if (small)
+        {
+            // A moving part casts its shadow from a coarser stand-in of its own, so its drawn look casts none.
+            if (shadowNow) AddShadowStandIn(mesh, scale, model);
+            shadowNow = false;
+            if (split)
             {
-                var r = renderers[i];
-                var mesh = r.Mesh;
-                if (mesh is null || mesh.VertexCount == 0 || mesh.IndexCount == 0 || !r.IsActiveAndEnabled) continue;
-                var material = r.Material;
-                if ((material.Color.A < 0.999f) != transparent) continue;
-                Counts.Renderers++;
-
-                // Under an object moved in physics steps, drawn where it is between two steps.
-                var model = RenderInterpolation.RenderLocalToWorld(r.Transform);
-                bool small = mesh.VertexCount <= BatchVertexLimit && !r.KeepOnGpu;
-                // What stands still is merged once into its cell, culled and drawn with the cell.
-                if (small && !transparent && statics.Offer(r, model)) { Counts.Batched++; continue; }
-                // A bone's scale walks its whole chain of parents: read once for every test below.
-                var scale = r.Transform.LossyScale;
-                if (!Visible(mesh, scale, model, frustum)) { Counts.Culled++; continue; }
-                Reach(mesh, scale, model);
-
-                // Shadows only near where the camera looks: farther out they fall outside the sun's map anyway,
-                // and a crowd's far half would be drawn a second time for nothing.
-                shadowNow = r.CastShadows && NearShadowFocus(mesh, scale, model);
-                bool split = r.SecondMaterial is not null && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount;
-                if (small)
-                {
-                    // A moving part casts its shadow from a coarser stand-in of its own, so its drawn look casts none.
-                    if (shadowNow) AddShadowStandIn(mesh, scale, model);
-                    shadowNow = false;
-                    if (split)
-                    {
-                        AddToBatch(mesh, model, material, 0, r.SecondMaterialStart);
-                        AddToBatch(mesh, model, r.SecondMaterial!, r.SecondMaterialStart, mesh.TriangleCount);
-                    }
-                    else
-                    {
-                        var drawn = Distant(mesh, scale, model);
-                        AddToBatch(drawn, model, material, 0, drawn.TriangleCount);
-                    }
-                    Counts.Batched++;
-                    continue;
-                }
-                if (mesh.VertexCount > GpuMeshData.MaxVertices)
-                {
-                    if (reportedTooBig.Add(mesh))
-                        Log.Error($"Mesh '{mesh.Name}' on '{r.SceneObject.Name}' has {mesh.VertexCount} vertices; the renderer draws at most {GpuMeshData.MaxVertices} per mesh, so it is skipped. Split it into chunks.");
-                    continue;
-                }
-                int indices = mesh.IndexCount;
-                int at = split ? Math.Min(r.SecondMaterialStart * 3, indices) : indices;
-                into.Add(Item(r, mesh, 0, at, model, material));
-                if (split && at < indices) into.Add(Item(r, mesh, at, indices - at, model, r.SecondMaterial!));
+                AddToBatch(mesh, model, material, 0, r.SecondMaterialStart);
+                AddToBatch(mesh, model, r.SecondMaterial!, r.SecondMaterialStart, mesh.TriangleCount);
             }
-            if (transparent) UploadBatches(into);
             else
             {
-                // What moves (the crowd) is mostly nearest the camera: drawn first, it hides the ground and
-                // props behind it from the depth test before they are shaded.
-                movingDraws.Clear();
-                UploadBatches(movingDraws);
-                into.InsertRange(0, movingDraws);
-                UploadShadowBatches();
+                var drawn = Distant(mesh, scale, at);
+                AddToBatch(drawn, model, material, 0, drawn.TriangleCount);
             }
-            if (!transparent) PrepareStatic(frustum, eye);
+            Counts.Batched++;
+            return;
         }
+        if (mesh.VertexCount > GpuMeshData.MaxVertices)
+        {
+            if (reportedTooBig.Add(mesh))
+                Log.Error($"Mesh '{mesh.Name}' on '{r.SceneObject.Name}' has {mesh.VertexCount} vertices; the renderer draws at most {GpuMeshData.MaxVertices} per mesh, so it is skipped. Split it into chunks.");
+            return;
+        }
+        var into = transparent ? transparentDraws : opaqueDraws;
+        int indices = mesh.IndexCount;
+        int end = split ? Math.Min(r.SecondMaterialStart * 3, indices) : indices;
+        into.Add(Item(r, mesh, 0, end, model, material));
+        if (split && end < indices) into.Add(Item(r, mesh, end, indices - end, model, r.SecondMaterial!));
+    }
+
+    /// <summary>Where a mesh's bounding sphere lies in the world, and how far from the eye: worked out once for every test.</summary>
+    private readonly struct Placed(Vector3 centre, float radius, float toEye)
+    {
+        public readonly Vector3 Centre = centre;
+        public readonly float Radius = radius, ToEye = toEye;
+    }
+
+    private Placed Place(Digsite.Engine.Mesh mesh, Vector3 s, in Matrix4x4 model)
+    {
+        var b = mesh.Bounds;
+        var centre = Vector3.Transform(b.Center, model);
+        float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        return new Placed(centre, b.Extents.Length() * scale, Vector3.Distance(centre, eye));
     }
 
     private DrawItem Item(MeshRenderer r, Digsite.Engine.Mesh mesh, int start, int count, in Matrix4x4 model, EMaterial m) => new()
@@ -201,30 +225,15 @@ public sealed partial class SceneRenderer
         }
     }
 
-    private bool NearShadowFocus(Digsite.Engine.Mesh mesh, Vector3 s, in Matrix4x4 model)
-    {
-        var b = mesh.Bounds;
-        float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        return Vector3.Distance(Vector3.Transform(b.Center, model), shadowFocus) - b.Extents.Length() * scale <= ShadowCasterRange;
-    }
+    private bool NearShadowFocus(in Placed at) => Vector3.Distance(at.Centre, shadowFocus) - at.Radius <= ShadowCasterRange;
 
     /// <summary>The coarser stand-in for a part too small on screen to show its facets, else the mesh itself.</summary>
-    private Digsite.Engine.Mesh Distant(Digsite.Engine.Mesh mesh, Vector3 scale, in Matrix4x4 model)
+    private Digsite.Engine.Mesh Distant(Digsite.Engine.Mesh mesh, Vector3 scale, in Placed at)
     {
         if (DistantMeshes.For(mesh) is null) return mesh;
         // Facets show across a part's narrowest way (a limb's girth, not its length).
-        var b = mesh.Bounds;
-        var e = b.Extents * Vector3.Abs(scale);
-        float distance = Vector3.Distance(Vector3.Transform(b.Center, model), eye);
-        return DistantMeshes.Pick(mesh, MathF.Min(e.X, MathF.Min(e.Y, e.Z)), distance, pixelsPerRadian);
-    }
-
-    private static bool Visible(Digsite.Engine.Mesh mesh, Vector3 s, in Matrix4x4 model, in Frustum frustum)
-    {
-        var b = mesh.Bounds;
-        var centre = Vector3.Transform(b.Center, model);
-        float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        return frustum.IntersectsSphere(centre, b.Extents.Length() * scale);
+        var e = mesh.Bounds.Extents * Vector3.Abs(scale);
+        return DistantMeshes.Pick(mesh, MathF.Min(e.X, MathF.Min(e.Y, e.Z)), at.ToEye, pixelsPerRadian);
     }
 
     private void AddToBatch(Digsite.Engine.Mesh mesh, in Matrix4x4 model, EMaterial material, int firstTriangle, int endTriangle)
@@ -233,12 +242,16 @@ public sealed partial class SceneRenderer
         // Without a texture, corners that differ only in their texture coordinates draw as one.
         if (material.Texture is null) mesh = WeldedMeshes.Plain(mesh);
         var key = new BatchKey(material.Texture, material.Lit, material.Emission, shadowNow);
-        if (!openBatches.TryGetValue(key, out var batch) || !batch.Fits(mesh))
+        MeshBatch? batch = lastBatch;
+        if (batch is null || key != lastKey) openBatches.TryGetValue(key, out batch);
+        if (batch is null || !batch.Fits(mesh))
         {
             batch = RentBatch();
             openBatches[key] = batch;
             filledBatches.Add((key, batch));
         }
+        lastBatch = batch;
+        lastKey = key;
         batch.Append(mesh, model, new Vector2(material.TextureScale, material.TextureScale), material.Color, firstTriangle, endTriangle);
     }
 
@@ -284,6 +297,14 @@ public sealed partial class SceneRenderer
         QueueWrite(gpu, batch);
         Counts.Updates++;
         return gpu;
+    }
+
+    /// <summary>Starts a new set of open batches: what is added next fills batches of its own.</summary>
+    private void ClearOpenBatches()
+    {
+        openBatches.Clear();
+        filledBatches.Clear();
+        lastBatch = null;
     }
 
     private MeshBatch RentBatch()

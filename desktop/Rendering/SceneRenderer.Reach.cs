@@ -30,13 +30,8 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Counts a visible mesh into <see cref="farthest"/>.</summary>
-    private void Reach(Digsite.Engine.Mesh mesh, Vector3 s, in Matrix4x4 model)
-    {
-        var b = mesh.Bounds;
-        float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        float sphere = Vector3.Distance(Vector3.Transform(b.Center, model), eye) + b.Extents.Length() * scale;
-        farthest = MathF.Max(farthest, Nearer(sphere, HeightRange(mesh, model).Low));
-    }
+    private void Reach(Digsite.Engine.Mesh mesh, in Placed at, in Matrix4x4 model) =>
+        farthest = MathF.Max(farthest, Nearer(at.ToEye + at.Radius, HeightRange(mesh.Bounds, at.Centre.Y, model).Low));
 
     private void ReachCell(StaticGeometry.Cell c) =>
         farthest = MathF.Max(farthest, Nearer(Vector3.Distance(c.Centre, eye) + c.Radius, c.MinY));
@@ -50,10 +45,12 @@ public sealed partial class SceneRenderer
         eye.Y > lowest ? MathF.Min(sphere, (eye.Y - lowest) * cornerReach) : sphere;
 
     /// <summary>The lowest and highest world height of a mesh's box under a model matrix.</summary>
-    private static (float Low, float High) HeightRange(Digsite.Engine.Mesh mesh, in Matrix4x4 model)
+    private static (float Low, float High) HeightRange(Digsite.Engine.Mesh mesh, in Matrix4x4 model) =>
+        HeightRange(mesh.Bounds, Vector3.Transform(mesh.Bounds.Center, model).Y, model);
+
+    /// <summary>As above, for a box whose centre is already known to lie at height <paramref name="centre"/>.</summary>
+    private static (float Low, float High) HeightRange(Bounds b, float centre, in Matrix4x4 model)
     {
-        var b = mesh.Bounds;
-        float centre = Vector3.Transform(b.Center, model).Y;
         float half = MathF.Abs(model.M12) * b.Extents.X + MathF.Abs(model.M22) * b.Extents.Y + MathF.Abs(model.M32) * b.Extents.Z;
         return (centre - half, centre + half);
     }

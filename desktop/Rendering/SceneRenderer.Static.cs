@@ -89,17 +89,17 @@ public sealed partial class SceneRenderer
     /// <summary>The members of cells left to merge in a later frame, merged with this frame's moving draws.</summary>
     private void AddWaitingCells(in Frustum frustum, int at)
     {
-        openBatches.Clear();
-        filledBatches.Clear();
+        ClearOpenBatches();
         foreach (var c in waitingCells)
             foreach (var r in c.Members)
             {
                 var mesh = r.Mesh!;
                 var model = RenderInterpolation.RenderLocalToWorld(r.Transform);
                 var scale = r.Transform.LossyScale;
-                if (!Visible(mesh, scale, model, frustum)) continue;
-                Reach(mesh, scale, model);
-                shadowNow = r.CastShadows && NearShadowFocus(mesh, scale, model);
+                var placed = Place(mesh, scale, model);
+                if (!frustum.IntersectsSphere(placed.Centre, placed.Radius)) continue;
+                Reach(mesh, placed, model);
+                shadowNow = r.CastShadows && NearShadowFocus(placed);
                 bool split = r.SecondMaterial is not null && r.SecondMaterialStart >= 0 && r.SecondMaterialStart < mesh.TriangleCount;
                 AddToBatch(mesh, model, r.Material, 0, split ? r.SecondMaterialStart : mesh.TriangleCount);
                 if (split) AddToBatch(mesh, model, r.SecondMaterial!, r.SecondMaterialStart, mesh.TriangleCount);
@@ -120,8 +120,7 @@ public sealed partial class SceneRenderer
         foreach (var p in gpu.Parts) gpu.Spare.Add(p.Gpu);
         gpu.Parts.Clear();
 
-        openBatches.Clear();
-        filledBatches.Clear();
+        ClearOpenBatches();
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         float minY = float.MaxValue, maxY = float.MinValue;
         foreach (var r in cell.Members)

@@ -183,8 +183,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         var ray = camera.ScreenPointToRay(new Vector2(90, height - 90), new Vector2(width, height));
         var anchor = ray.GetPoint(5f);
-        openBatches.Clear();
-        filledBatches.Clear();
+        ClearOpenBatches();
         // Batches past this frame's own, so theirs keep what they held for the next frame (see MeshBatch).
         for (int i = 0; i < 4; i++)
         {

@@ -20,8 +20,9 @@ public sealed class StaticGeometry
     /// <summary>Edge of a cell on the ground, in world units: the size culled as one.</summary>
     public const float CellSize = 16f;
 
-    private sealed class Tracked
+    private sealed class Tracked(MeshRenderer renderer)
     {
+        public readonly MeshRenderer Renderer = renderer;
         public Matrix4x4 Model;
         public Mesh? Mesh;
         public int MeshVersion;
@@ -76,6 +77,10 @@ public sealed class StaticGeometry
     private readonly List<Cell> cells = new();
     private readonly List<MeshRenderer> gone = new();
     private long frame;
+    // What the last frame's offers found, in the order offered: the scene offers its renderers in the same
+    // order every frame, so the next one is nearly always found here without hashing.
+    private readonly List<Tracked> inOrder = new();
+    private int offered;
 
     /// <summary>Every cell in the order first made (deterministic for a given scene).</summary>
     public IReadOnlyList<Cell> Cells => cells;
@@ -86,6 +91,7 @@ public sealed class StaticGeometry
     public void BeginFrame(long frameNumber)
     {
         frame = frameNumber;
+        offered = 0;
         Emptied.Clear();
     }
 
@@ -95,7 +101,7 @@ public sealed class StaticGeometry
     /// </summary>
     public bool Offer(MeshRenderer r, in Matrix4x4 model)
     {
-        if (!tracked.TryGetValue(r, out var t)) tracked[r] = t = new Tracked();
+        var t = Find(r);
         var mesh = r.Mesh;
         bool same = t.SeenFrame == frame - 1 && ReferenceEquals(t.Mesh, mesh) && mesh is not null && t.MeshVersion == mesh.Version
             && t.Model == model && Equals(t.Material, r.Material) && Equals(t.Second, r.SecondMaterial)
@@ -111,6 +117,16 @@ public sealed class StaticGeometry
         if (t.StableFrames < SettleFrames) { t.StableFrames++; return false; }
         CellOf(mesh!, r.Transform, model).Next.Add(r);
         return true;
+    }
+
+    private Tracked Find(MeshRenderer r)
+    {
+        int at = offered++;
+        if (at < inOrder.Count && ReferenceEquals(inOrder[at].Renderer, r)) return inOrder[at];
+        if (!tracked.TryGetValue(r, out var t)) tracked[r] = t = new Tracked(r);
+        if (at < inOrder.Count) inOrder[at] = t;
+        else inOrder.Add(t);
+        return t;
     }
 
     /// <summary>Compares each cell's members with the last frame's and drops renderers that are gone.</summary>
@@ -133,6 +149,9 @@ public sealed class StaticGeometry
             foreach (var (r, t) in tracked) if (r.IsDestroyed || t.SeenFrame < frame - 300) gone.Add(r);
             foreach (var r in gone) tracked.Remove(r);
         }
+        // The order keeps this frame's offers only, and never a renderer just forgotten.
+        if (inOrder.Count > offered) inOrder.RemoveRange(offered, inOrder.Count - offered);
+        if (gone.Count > 0 && frame % 300 == 0) inOrder.Clear();
     }
 
     /// <summary>Forgets everything (a new scene); the owner frees what it kept for the cells first.</summary>
@@ -142,6 +161,7 @@ public sealed class StaticGeometry
         cells.Clear();
         byKey.Clear();
         tracked.Clear();
+        inOrder.Clear();
     }
 
     /// <summary>Centre and radius of the sphere around a renderer's mesh drawn with <paramref name="model"/>.</summary>

@@ -21,6 +21,8 @@ public sealed partial class Transform
 
     private bool worldDirty = true;
     private Matrix4x4 localToWorld;
+    // Worked out only when asked for, behind a flag of its own: drawing needs only the matrix.
+    private bool rotationDirty = true;
     private Quaternion worldRotation;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -87,7 +89,7 @@ public sealed partial class Transform
 
     public Quaternion Rotation
     {
-        get { SettleChain(); Refresh(); return worldRotation; }
+        get { SettleChain(); return WorldRotation(); }
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -273,22 +275,32 @@ public sealed partial class Transform
         return heard;
     }
 
+    // Both below run with the chain already settled (every caller settles first), so the walk up reads the
+    // parents' fields directly instead of settling the chain again at every level.
     private void Refresh()
     {
         if (!worldDirty) return;
         markCovers = false;
         var local = LocalMatrix(localScale, localRotation, localPosition);
-        if (parent is null)
-        {
-            localToWorld = local;
-            worldRotation = localRotation;
-        }
+        if (parent is null) localToWorld = local;
         else
         {
-            localToWorld = local * parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            parent.Refresh();
+            localToWorld = local * parent.localToWorld;
         }
+        rotationDirty = true;
         worldDirty = false;
+    }
+
+    private Quaternion WorldRotation()
+    {
+        Refresh();
+        if (rotationDirty)
+        {
+            worldRotation = parent is null ? localRotation : Quaternion.Normalize(parent.WorldRotation() * localRotation);
+            rotationDirty = false;
+        }
+        return worldRotation;
     }
 
     /// <summary>
